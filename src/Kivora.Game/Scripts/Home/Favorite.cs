@@ -1,0 +1,6 @@
+namespace Kivora.Game;
+
+public class Favorite
+{
+    public List<int> favoriteList = new();
+}

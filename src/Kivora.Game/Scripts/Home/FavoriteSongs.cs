@@ -1,0 +1,6 @@
+namespace Kivora.Game;
+
+public class FavoriteSongs
+{
+    public List<int> favoriteSongs = new();
+}
