@@ -1,4 +1,5 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+using Kivora.Server.Hosting;
+
+var options = new ServerOptions();
+var app = KivoraServer.Build(options, args);
 app.Run();

@@ -1,0 +1,20 @@
+namespace Kivora.Server.Hosting;
+
+/// <summary>Everything the server needs to know at start; filled from settings, environment and command line.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Address to listen on, e.g. "http://127.0.0.1:5080". Port 0 picks a free port.</summary>
+    public string Url { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>Folder holding intro/ and sbtro/ clip files.</summary>
+    public string ClipsRoot { get; set; } = "";
+
+    /// <summary>Folder for the server's own files (SQLite database, generated signing key).</summary>
+    public string DataDir { get; set; } = "";
+
+    /// <summary>PostgreSQL connection string; empty means SQLite in <see cref="DataDir"/>.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>Token signing key (base64); empty means generated once into <see cref="DataDir"/>.</summary>
+    public string? TokenSigningKey { get; set; }
+}
