@@ -1,11 +1,57 @@
+using Kivora.Server.Backend.Accounts;
+using Kivora.Server.Backend.Database;
+using Kivora.Server.Backend.Http;
+using Kivora.Server.Backend.Push;
+using Kivora.Server.Backend.Storage;
 using Kivora.Server.Hosting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Kivora.Server.Backend;
 
 /// <summary>Accounts, the JSON database and push: registered into the server's host.</summary>
 public static class BackendModule
 {
-    public static void AddServices(WebApplicationBuilder builder, ServerOptions options) { }
+    public const string DatabaseFileName = "backend.db";
 
-    public static void Map(WebApplication app) { }
+    public static void AddServices(WebApplicationBuilder builder, ServerOptions options)
+    {
+        var settings = new BackendSettings();
+        builder.Configuration.GetSection("Backend").Bind(settings);
+        var dataDir = DataDir(options);
+
+        var services = builder.Services;
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(settings);
+        services.AddSingleton<IBackendStore>(_ => string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+            ? new SqliteBackendStore(Path.Combine(dataDir, DatabaseFileName))
+            : new PostgresBackendStore(options.PostgresConnectionString));
+        services.AddSingleton(new PasswordHasher(settings.PasswordIterations));
+        services.AddSingleton(sp => new TokenService(
+            SigningKeyFile.Load(options.TokenSigningKey, dataDir), sp.GetRequiredService<TimeProvider>(), settings.AccessTokenLifetime));
+        services.AddSingleton(sp => new SignInThrottle(sp.GetRequiredService<TimeProvider>(), settings.FailureWindow, settings.LockoutDuration));
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<JsonDatabase>();
+        services.AddSingleton<PushHub>();
+        services.AddHostedService<BackendStartup>();
+    }
+
+    public static void Map(WebApplication app)
+    {
+        var api = app.MapGroup("").AddEndpointFilter<BackendErrorFilter>();
+        AccountEndpoints.Map(api);
+        DatabaseEndpoints.Map(api);
+        PushEndpoints.Map(api);
+    }
+
+    /// <summary>The server's data folder: the configured one, else a folder in the user's local data.</summary>
+    public static string DataDir(ServerOptions options)
+    {
+        if (!string.IsNullOrWhiteSpace(options.DataDir))
+        {
+            return options.DataDir;
+        }
+
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(string.IsNullOrEmpty(local) ? Path.GetTempPath() : local, "Kivora", "server");
+    }
 }

@@ -1,0 +1,108 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Kivora.Server.Backend.Http;
+
+namespace Kivora.Server.Backend.Accounts;
+
+/// <summary>
+/// Access tokens "v1.&lt;payload&gt;.&lt;mac&gt;": a base64url JSON payload (subject, issue and expiry time)
+/// signed with HMAC-SHA256. Refresh tokens are random and only their SHA-256 is stored.
+/// </summary>
+public sealed class TokenService
+{
+    private const string Prefix = "v1.";
+    private readonly byte[] key;
+    private readonly TimeProvider time;
+    private readonly TimeSpan lifetime;
+
+    public TokenService(byte[] key, TimeProvider time, TimeSpan lifetime)
+    {
+        if (key.Length < 32)
+        {
+            throw new ArgumentException("The token signing key must be at least 32 bytes.", nameof(key));
+        }
+
+        this.key = key;
+        this.time = time;
+        this.lifetime = lifetime;
+    }
+
+    public TimeSpan Lifetime => lifetime;
+
+    public string Issue(string userId)
+    {
+        var now = time.GetUtcNow();
+        var payload = JsonSerializer.SerializeToUtf8Bytes(new TokenPayload
+        {
+            Subject = userId,
+            IssuedAt = now.ToUnixTimeSeconds(),
+            ExpiresAt = (now + lifetime).ToUnixTimeSeconds(),
+        });
+        var body = Prefix + Base64Url.EncodeToString(payload);
+        return body + "." + Base64Url.EncodeToString(Sign(body));
+    }
+
+    /// <summary>The claims of a genuine, unexpired token; throws the backend's 401 errors otherwise.</summary>
+    public AccessTokenClaims Validate(string token)
+    {
+        if (token.Length > 2048 || !token.StartsWith(Prefix, StringComparison.Ordinal))
+        {
+            throw BackendErrors.Unauthenticated();
+        }
+
+        var dot = token.LastIndexOf('.');
+        if (dot <= Prefix.Length)
+        {
+            throw BackendErrors.Unauthenticated();
+        }
+
+        var body = token[..dot];
+        byte[] mac, payload;
+        try
+        {
+            mac = Base64Url.DecodeFromChars(token.AsSpan(dot + 1));
+            payload = Base64Url.DecodeFromChars(body.AsSpan(Prefix.Length));
+        }
+        catch (FormatException)
+        {
+            throw BackendErrors.Unauthenticated();
+        }
+
+        if (!CryptographicOperations.FixedTimeEquals(mac, Sign(body)))
+        {
+            throw BackendErrors.Unauthenticated();
+        }
+
+        TokenPayload? claims;
+        try
+        {
+            claims = JsonSerializer.Deserialize<TokenPayload>(payload);
+        }
+        catch (JsonException)
+        {
+            throw BackendErrors.Unauthenticated();
+        }
+
+        if (string.IsNullOrEmpty(claims?.Subject))
+        {
+            throw BackendErrors.Unauthenticated();
+        }
+
+        var expires = DateTimeOffset.FromUnixTimeSeconds(claims!.ExpiresAt);
+        if (expires <= time.GetUtcNow())
+        {
+            throw BackendErrors.TokenExpired();
+        }
+
+        return new AccessTokenClaims(claims.Subject!, expires);
+    }
+
+    public static string NewRefreshToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+
+    public static string HashRefreshToken(string token) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    private byte[] Sign(string body) => HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(body));
+}

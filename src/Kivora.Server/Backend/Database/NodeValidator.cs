@@ -1,0 +1,104 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kivora.Server.Backend.Http;
+
+namespace Kivora.Server.Backend.Database;
+
+/// <summary>
+/// Checks a user node of a playlist as it would be after a write:
+/// { "nickName": string, "quiz": { "time30": { "score": integer, "average": number } } }.
+/// </summary>
+public static class NodeValidator
+{
+    public const int MaxNickNameLength = 32;
+    public const int MaxScore = 1000;
+    public const double MaxAverage = 10;
+
+    public static void ValidateUserNode(JsonNode? node)
+    {
+        if (node is null)
+        {
+            return;
+        }
+
+        if (node is not JsonObject user)
+        {
+            throw Fail("A user node must be an object.");
+        }
+
+        var hasNickName = false;
+        foreach (var (name, value) in user)
+        {
+            switch (name)
+            {
+                case "nickName":
+                    if (value is not JsonValue v || v.GetValueKind() != JsonValueKind.String
+                        || v.GetValue<string>().Length > MaxNickNameLength)
+                    {
+                        throw Fail($"nickName must be a string of at most {MaxNickNameLength} characters.");
+                    }
+
+                    hasNickName = true;
+                    break;
+                case "quiz":
+                    ValidateQuiz(value);
+                    break;
+                default:
+                    throw Fail($"Unknown member '{name}' in a user node.");
+            }
+        }
+
+        if (!hasNickName)
+        {
+            throw Fail("A user node must hold nickName.");
+        }
+    }
+
+    private static void ValidateQuiz(JsonNode? node)
+    {
+        if (node is not JsonObject quiz)
+        {
+            throw Fail("quiz must be an object.");
+        }
+
+        foreach (var (name, value) in quiz)
+        {
+            if (name != "time30")
+            {
+                throw Fail($"Unknown member '{name}' in quiz.");
+            }
+
+            if (value is not JsonObject time30)
+            {
+                throw Fail("quiz/time30 must be an object.");
+            }
+
+            ValidateTime30(time30);
+        }
+    }
+
+    private static void ValidateTime30(JsonObject time30)
+    {
+        foreach (var (name, _) in time30)
+        {
+            if (name is not ("score" or "average"))
+            {
+                throw Fail($"Unknown member '{name}' in quiz/time30.");
+            }
+        }
+
+        if (time30["score"] is not JsonValue s || s.GetValueKind() != JsonValueKind.Number
+            || !s.TryGetValue<long>(out var score) || score < 0 || score > MaxScore)
+        {
+            throw Fail($"quiz/time30/score must be an integer from 0 to {MaxScore}.");
+        }
+
+        if (time30["average"] is not JsonValue a || a.GetValueKind() != JsonValueKind.Number
+            || !a.TryGetValue<double>(out var average) || !double.IsFinite(average) || average < 0 || average > MaxAverage)
+        {
+            throw Fail($"quiz/time30/average must be a number from 0 to {MaxAverage}.");
+        }
+    }
+
+    private static BackendException Fail(string message) => BackendErrors.ValidationFailed(message);
+}

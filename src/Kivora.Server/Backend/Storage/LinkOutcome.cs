@@ -1,0 +1,9 @@
+namespace Kivora.Server.Backend.Storage;
+
+public enum LinkOutcome
+{
+    Linked,
+    UserMissing,
+    AlreadyLinked,
+    EmailTaken,
+}

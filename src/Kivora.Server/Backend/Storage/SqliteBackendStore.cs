@@ -1,0 +1,324 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Kivora.Server.Backend.Storage;
+
+/// <summary>The backend's store in one SQLite file (WAL mode).</summary>
+public sealed class SqliteBackendStore : IBackendStore
+{
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS users (
+            id TEXT PRIMARY KEY,
+            email TEXT UNIQUE,
+            password_hash TEXT,
+            display_name TEXT,
+            provider_id TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS refresh_tokens (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            expires_at INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS refresh_tokens_user ON refresh_tokens(user_id);
+        CREATE TABLE IF NOT EXISTS nodes (
+            collection TEXT NOT NULL,
+            key TEXT NOT NULL,
+            doc TEXT NOT NULL,
+            PRIMARY KEY (collection, key)
+        ) WITHOUT ROWID;
+        """;
+
+    private readonly SqliteConnectionPool pool;
+    private readonly Lazy<Task> ready;
+
+    public SqliteBackendStore(string databaseFile)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(databaseFile));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = databaseFile,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 30,
+        };
+        pool = new SqliteConnectionPool(builder.ToString());
+        ready = new Lazy<Task>(() => Task.Run(CreateSchema));
+    }
+
+    private static string IndexName(int i) => "nodes_order_" + i;
+
+    /// <summary>The SQL expression of an indexed child path; must be spelled the same in index and query.</summary>
+    private static string IndexedExpression(int i) => "json_extract(doc, '" + JsonPath(OrderIndexes.Paths[i]) + "')";
+
+    /// <summary>The ordered query on an indexed child path; $c is the collection, $n the limit.</summary>
+    internal static string IndexedQuerySql(int index) =>
+        "SELECT key, doc FROM nodes WHERE collection = $c ORDER BY " + IndexedExpression(index) + " DESC, key DESC LIMIT $n";
+
+    private static string JsonPath(IReadOnlyList<string> segments)
+    {
+        var sb = new StringBuilder("$");
+        foreach (var s in segments)
+        {
+            // Segments are checked by the database layer (no quotes, dots or brackets), so quoting is enough.
+            sb.Append(".\"").Append(s).Append('"');
+        }
+
+        return sb.ToString();
+    }
+
+    private async Task CreateSchema()
+    {
+        var w = await pool.EnterWriterAsync(CancellationToken.None).ConfigureAwait(false);
+        try
+        {
+            using var cmd = w.Connection.CreateCommand();
+            var sql = new StringBuilder(Schema);
+            for (var i = 0; i < OrderIndexes.Paths.Count; i++)
+            {
+                sql.Append("CREATE INDEX IF NOT EXISTS ").Append(IndexName(i))
+                   .Append(" ON nodes(collection, ").Append(IndexedExpression(i)).Append(", key);");
+            }
+
+            cmd.CommandText = sql.ToString();
+            cmd.ExecuteNonQuery();
+        }
+        finally
+        {
+            pool.ExitWriter();
+        }
+    }
+
+    public Task InitializeAsync(CancellationToken ct = default) => ready.Value;
+
+    private async Task<T> ReadAsync<T>(Func<PooledSqliteConnection, T> read)
+    {
+        await ready.Value.ConfigureAwait(false);
+        var c = pool.RentReader();
+        try
+        {
+            return read(c);
+        }
+        finally
+        {
+            pool.ReturnReader(c);
+        }
+    }
+
+    private async Task<T> WriteAsync<T>(Func<PooledSqliteConnection, SqliteTransaction, T> write, CancellationToken ct)
+    {
+        await ready.Value.ConfigureAwait(false);
+        var w = await pool.EnterWriterAsync(ct).ConfigureAwait(false);
+        try
+        {
+            using var tx = w.Connection.BeginTransaction();
+            var result = write(w, tx);
+            tx.Commit();
+            return result;
+        }
+        finally
+        {
+            pool.ExitWriter();
+        }
+    }
+
+    private static UserRecord ReadUser(SqliteDataReader r) => new(
+        r.GetString(0),
+        r.IsDBNull(1) ? null : r.GetString(1),
+        r.IsDBNull(2) ? null : r.GetString(2),
+        r.IsDBNull(3) ? null : r.GetString(3),
+        r.GetString(4),
+        DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(5)));
+
+    private const string UserColumns = "id, email, password_hash, display_name, provider_id, created_at";
+
+    public Task<UserRecord?> FindUserByIdAsync(string id, CancellationToken ct = default) =>
+        ReadAsync(c => FindUser(c, "SELECT " + UserColumns + " FROM users WHERE id = $v", id));
+
+    public Task<UserRecord?> FindUserByEmailAsync(string email, CancellationToken ct = default) =>
+        ReadAsync(c => FindUser(c, "SELECT " + UserColumns + " FROM users WHERE email = $v", email));
+
+    private static UserRecord? FindUser(PooledSqliteConnection c, string sql, string value)
+    {
+        var cmd = c.Command(sql);
+        cmd.Parameters.AddWithValue("$v", value);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? ReadUser(r) : null;
+    }
+
+    public Task<bool> CreateUserAsync(UserRecord user, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            var cmd = c.Command(
+                "INSERT INTO users (" + UserColumns + ") VALUES ($id, $email, $hash, $name, $provider, $created) ON CONFLICT DO NOTHING",
+                tx);
+            cmd.Parameters.AddWithValue("$id", user.Id);
+            cmd.Parameters.AddWithValue("$email", (object?)user.Email ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$hash", (object?)user.PasswordHash ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$name", (object?)user.DisplayName ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$provider", user.ProviderId);
+            cmd.Parameters.AddWithValue("$created", user.CreatedAt.ToUnixTimeMilliseconds());
+            return cmd.ExecuteNonQuery() == 1;
+        }, ct);
+
+    public Task<LinkOutcome> LinkEmailAsync(string id, string email, string passwordHash, string providerId, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            var find = c.Command("SELECT email FROM users WHERE id = $id", tx);
+            find.Parameters.AddWithValue("$id", id);
+            using (var r = find.ExecuteReader())
+            {
+                if (!r.Read())
+                {
+                    return LinkOutcome.UserMissing;
+                }
+
+                if (!r.IsDBNull(0))
+                {
+                    return LinkOutcome.AlreadyLinked;
+                }
+            }
+
+            var taken = c.Command("SELECT 1 FROM users WHERE email = $email", tx);
+            taken.Parameters.AddWithValue("$email", email);
+            if (taken.ExecuteScalar() is not null)
+            {
+                return LinkOutcome.EmailTaken;
+            }
+
+            var update = c.Command("UPDATE users SET email = $email, password_hash = $hash, provider_id = $provider WHERE id = $id", tx);
+            update.Parameters.AddWithValue("$email", email);
+            update.Parameters.AddWithValue("$hash", passwordHash);
+            update.Parameters.AddWithValue("$provider", providerId);
+            update.Parameters.AddWithValue("$id", id);
+            update.ExecuteNonQuery();
+            return LinkOutcome.Linked;
+        }, ct);
+
+    public Task<bool> UpdateDisplayNameAsync(string id, string? displayName, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            var cmd = c.Command("UPDATE users SET display_name = $name WHERE id = $id", tx);
+            cmd.Parameters.AddWithValue("$name", (object?)displayName ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$id", id);
+            return cmd.ExecuteNonQuery() == 1;
+        }, ct);
+
+    public Task StoreRefreshTokenAsync(string tokenHash, string userId, DateTimeOffset expiresAt, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            var cmd = c.Command("INSERT INTO refresh_tokens (token_hash, user_id, expires_at) VALUES ($h, $u, $e)", tx);
+            cmd.Parameters.AddWithValue("$h", tokenHash);
+            cmd.Parameters.AddWithValue("$u", userId);
+            cmd.Parameters.AddWithValue("$e", expiresAt.ToUnixTimeMilliseconds());
+            return cmd.ExecuteNonQuery();
+        }, ct);
+
+    public Task<string?> TakeRefreshTokenAsync(string tokenHash, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync<string?>((c, tx) =>
+        {
+            var cmd = c.Command("DELETE FROM refresh_tokens WHERE token_hash = $h RETURNING user_id, expires_at", tx);
+            cmd.Parameters.AddWithValue("$h", tokenHash);
+            using var r = cmd.ExecuteReader();
+            if (!r.Read())
+            {
+                return null;
+            }
+
+            var user = r.GetString(0);
+            return r.GetInt64(1) > now.ToUnixTimeMilliseconds() ? user : null;
+        }, ct);
+
+    public Task<string?> GetDocumentAsync(string collection, string key, CancellationToken ct = default) =>
+        ReadAsync(c =>
+        {
+            var cmd = c.Command("SELECT doc FROM nodes WHERE collection = $c AND key = $k");
+            cmd.Parameters.AddWithValue("$c", collection);
+            cmd.Parameters.AddWithValue("$k", key);
+            return cmd.ExecuteScalar() as string;
+        });
+
+    public Task<IReadOnlyList<StoredChild>> GetCollectionAsync(string collection, CancellationToken ct = default) =>
+        ReadAsync(c =>
+        {
+            var cmd = c.Command("SELECT key, doc FROM nodes WHERE collection = $c ORDER BY key");
+            cmd.Parameters.AddWithValue("$c", collection);
+            return ReadChildren(cmd, reverse: false);
+        });
+
+    public Task<IReadOnlyList<StoredChild>> QueryLastAsync(string collection, IReadOnlyList<string> childPath, int limit, CancellationToken ct = default) =>
+        ReadAsync(c =>
+        {
+            var indexed = OrderIndexes.Find(childPath);
+            SqliteCommand cmd;
+            if (indexed >= 0)
+            {
+                cmd = c.Command(IndexedQuerySql(indexed));
+            }
+            else
+            {
+                cmd = c.Command("SELECT key, doc FROM nodes WHERE collection = $c ORDER BY json_extract(doc, $p) DESC, key DESC LIMIT $n");
+                cmd.Parameters.AddWithValue("$p", JsonPath(childPath));
+            }
+
+            cmd.Parameters.AddWithValue("$c", collection);
+            cmd.Parameters.AddWithValue("$n", limit);
+            return ReadChildren(cmd, reverse: true);
+        });
+
+    private static IReadOnlyList<StoredChild> ReadChildren(SqliteCommand cmd, bool reverse)
+    {
+        var list = new List<StoredChild>();
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                list.Add(new StoredChild(r.GetString(0), r.GetString(1)));
+            }
+        }
+
+        if (reverse)
+        {
+            list.Reverse();
+        }
+
+        return list;
+    }
+
+    public Task UpdateDocumentAsync(string collection, string key, Func<JsonNode?, JsonNode?> update, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            var get = c.Command("SELECT doc FROM nodes WHERE collection = $c AND key = $k", tx);
+            get.Parameters.AddWithValue("$c", collection);
+            get.Parameters.AddWithValue("$k", key);
+            var current = get.ExecuteScalar() is string text ? JsonNode.Parse(text) : null;
+            var next = update(current);
+            if (next is null)
+            {
+                var del = c.Command("DELETE FROM nodes WHERE collection = $c AND key = $k", tx);
+                del.Parameters.AddWithValue("$c", collection);
+                del.Parameters.AddWithValue("$k", key);
+                return del.ExecuteNonQuery();
+            }
+
+            var put = c.Command(
+                "INSERT INTO nodes (collection, key, doc) VALUES ($c, $k, $d) ON CONFLICT (collection, key) DO UPDATE SET doc = excluded.doc",
+                tx);
+            put.Parameters.AddWithValue("$c", collection);
+            put.Parameters.AddWithValue("$k", key);
+            put.Parameters.AddWithValue("$d", next.ToJsonString(JsonText.Options));
+            return put.ExecuteNonQuery();
+        }, ct);
+
+    public ValueTask DisposeAsync()
+    {
+        pool.Dispose();
+        return ValueTask.CompletedTask;
+    }
+}
