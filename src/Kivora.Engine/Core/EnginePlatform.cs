@@ -1,0 +1,13 @@
+namespace Kivora.Engine;
+
+/// <summary>The services a host hands to the engine.</summary>
+public sealed class EnginePlatform
+{
+    public IClock Clock = new StopwatchClock();
+    public IAudioBackend Audio = new SilentAudioBackend();
+    public IPrefsStorage PrefsStorage = new MemoryPrefsStorage();
+    public IWebFetcher Web = new UnreachableWebFetcher();
+    public IResourceStore Resources = new EmptyResourceStore();
+    public ITextureInfo? Textures;
+    public int? RandomSeed;
+}

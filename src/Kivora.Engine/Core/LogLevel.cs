@@ -1,0 +1,3 @@
+namespace Kivora.Engine;
+
+public enum LogLevel { Info, Error }

@@ -1,0 +1,3 @@
+namespace Kivora.Engine;
+
+public enum InputEventKind { PointerDown, PointerUp, PointerMove, Wheel, KeyDown, KeyUp, Text }

@@ -1,0 +1,3 @@
+namespace Kivora.Engine;
+
+public enum PrefKind { Int, Float, String }

@@ -1,0 +1,3 @@
+namespace Kivora.Engine;
+
+public enum WebResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }

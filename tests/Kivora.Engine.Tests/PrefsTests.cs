@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Kivora.Engine;
+
+namespace Kivora.Engine.Tests;
+
+public class PrefsTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("kivora-prefs-").FullName;
+    readonly List<string> errors = new();
+
+    public PrefsTests()
+    {
+        Log.Echo = false;
+        Log.Written += OnLog;
+    }
+
+    void OnLog(LogLevel l, string m)
+    {
+        if (l == LogLevel.Error) errors.Add(m);
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        Log.Echo = true;
+        EngineApp.CurrentOrNull?.Shutdown();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    string File1 => Path.Combine(dir, "prefs.json");
+
+    static EngineApp Start(IPrefsStorage storage) => new(new EnginePlatform { PrefsStorage = storage });
+
+    [Fact]
+    public void ValuesSurviveARestartThroughTheFile()
+    {
+        var app = Start(new FilePrefsStorage(File1));
+        Prefs.SetInt("PlaylistId", 100123);
+        Prefs.SetFloat("PlaylistAverage_1", 0.1f);
+        Prefs.SetFloat("odd", float.NaN);
+        Prefs.SetString("nickname", "テスト名前 \"quoted\" \\ end");
+        Prefs.SetString("temp", "x");
+        Prefs.DeleteKey("temp");
+        app.Shutdown(); // flushes
+
+        Start(new FilePrefsStorage(File1));
+        Assert.Equal(100123, Prefs.GetInt("PlaylistId"));
+        Assert.Equal(0.1f, Prefs.GetFloat("PlaylistAverage_1"));
+        Assert.True(float.IsNaN(Prefs.GetFloat("odd")));
+        Assert.Equal("テスト名前 \"quoted\" \\ end", Prefs.GetString("nickname"));
+        Assert.False(Prefs.HasKey("temp"));
+        Assert.Empty(errors);
+        Assert.False(File.Exists(File1 + ".tmp"));
+    }
+
+    [Fact]
+    public void MissingKeysAndOtherTypesReadAsDefaults()
+    {
+        Start(new MemoryPrefsStorage());
+        Assert.Equal(0, Prefs.GetInt("PlaylistClass_5"));
+        Assert.Equal(10f, Prefs.GetFloat("PlaylistAverage_5", 10));
+        Assert.Equal("匿名希望", Prefs.GetString("nickname", "匿名希望"));
+        Assert.Equal("", Prefs.GetString("nickname"));
+        Prefs.SetString("SelectNum", "1");
+        Assert.Equal(7, Prefs.GetInt("SelectNum", 7));
+        Assert.True(Prefs.HasKey("SelectNum"));
+        Prefs.DeleteAll();
+        Assert.False(Prefs.HasKey("SelectNum"));
+    }
+
+    [Fact]
+    public void SaveWritesOnlyWhenSomethingChanged()
+    {
+        var mem = new MemoryPrefsStorage();
+        Start(mem);
+        Prefs.Save();
+        Assert.Equal(0, mem.SaveCount);
+        Prefs.SetInt("Init", 1);
+        Prefs.Save();
+        Prefs.Save();
+        Assert.Equal(1, mem.SaveCount);
+        Assert.Equal(PrefValue.Of(1), mem.Saved["Init"]);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"counter\": {\"type\": \"int\", \"val")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"counter\": {\"value\": 3}}")]
+    [InlineData("{\"counter\": {\"type\": \"int\", \"value\": \"three\"}}")]
+    [InlineData("")]
+    public void DamagedFileIsSetAsideAndTheGameStartsClean(string content)
+    {
+        File.WriteAllText(File1, content);
+        var app = Start(new FilePrefsStorage(File1));
+        Assert.False(Prefs.HasKey("counter"));
+        Assert.Contains(errors, e => e.Contains("damaged"));
+        var aside = Directory.GetFiles(dir, "prefs.json.damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0])); // nothing is lost
+        Prefs.SetInt("counter", 1);
+        app.Shutdown();
+        Start(new FilePrefsStorage(File1));
+        Assert.Equal(1, Prefs.GetInt("counter"));
+    }
+
+    [Fact]
+    public void FileSurvivesAWriterKilledWhileWriting()
+    {
+        string writer = Path.Combine(AppContext.BaseDirectory, "Kivora.PrefsWriter.dll");
+        Assert.True(File.Exists(writer), $"missing {writer}");
+        var rng = new Random(7);
+        for (int round = 0; round < 3; round++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(writer);
+            psi.ArgumentList.Add(File1);
+            using var p = Process.Start(psi)!;
+            int last = 0;
+            int target = 20 + rng.Next(60);
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            try
+            {
+                while (last < target && DateTime.UtcNow < deadline)
+                {
+                    var line = p.StandardOutput.ReadLine();
+                    if (line == null) break;
+                    if (line.StartsWith("flushed ")) last = int.Parse(line[8..]);
+                }
+            }
+            finally
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(10_000);
+            }
+            // Lines the writer printed before it died but that were not read yet.
+            for (string? line; (line = p.StandardOutput.ReadLine()) != null;)
+                if (line.StartsWith("flushed ") && int.TryParse(line[8..], out int n)) last = n;
+            Assert.True(last >= target, $"writer reported only {last} flushes");
+
+            var app = Start(new FilePrefsStorage(File1));
+            int counter = Prefs.GetInt("counter");
+            // The kill may land after the rename but before the line was printed.
+            Assert.InRange(counter, last, last + 1);
+            Assert.EndsWith(counter.ToString(), Prefs.GetString("padding"));
+            Assert.Equal(counter / 2f, Prefs.GetFloat("half"));
+            app.Shutdown();
+        }
+        Assert.Empty(errors);
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+    }
+}
