@@ -1,0 +1,248 @@
+using Kivora.Desktop.Audio;
+using Kivora.Desktop.Demo;
+using Kivora.Desktop.Input;
+using Kivora.Desktop.Rendering;
+using Kivora.Desktop.Scripting;
+using Kivora.Engine;
+using Kivora.Game;
+using Raylib_cs;
+
+namespace Kivora.Desktop.Hosting;
+
+/// <summary>The window, its frame loop and everything the engine needs from the machine.</summary>
+public static class DesktopHost
+{
+    public const int ExitOk = 0, ExitScriptFailed = 1, ExitSetup = 2, ExitNoDisplay = 3;
+    private const double FrameTarget = 1.0 / 60.0;
+
+    /// <summary>Runs the game until the window closes, the game quits, the script ends or the frame/time budget runs out.</summary>
+    public static int Run(DesktopOptions o, Action<EngineApp>? registerScenes = null, FrameStats? stats = null)
+    {
+        var output = Console.Out;
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (o.ScriptFile != null)
+        {
+            try { script = ScriptParser.Parse(File.ReadAllText(o.ScriptFile)); }
+            catch (ScriptException e) { Console.Error.WriteLine(e.Message); return ExitSetup; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot read script {o.ScriptFile}: {e.Message}");
+                return ExitSetup;
+            }
+            Directory.CreateDirectory(o.ScreenshotsDir!);
+        }
+
+        string? repo = RepoLocator.FindRepoRoot(AppContext.BaseDirectory, Environment.CurrentDirectory, RepoLocator.BuildTimeRoot());
+        string? assets = RepoLocator.FindAssets(Environment.GetEnvironmentVariable("KIVORA_ASSETS"), repo, out var assetsProblem);
+        if (assets == null) { Console.Error.WriteLine(assetsProblem); return ExitSetup; }
+        string regular = Path.Combine(assets, "fonts", "BIZUDPGothic-Regular.ttf");
+        string bold = Path.Combine(assets, "fonts", "BIZUDPGothic-Bold.ttf");
+        if (!File.Exists(regular) || !File.Exists(bold))
+        {
+            Console.Error.WriteLine($"the bundled fonts are missing from {Path.Combine(assets, "fonts")}");
+            return ExitSetup;
+        }
+        string dataDir = RepoLocator.DataDir(o.DataDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"));
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot create the data folder {dataDir}: {e.Message}");
+            return ExitSetup;
+        }
+
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("no display: set DISPLAY, or run under a virtual one: xvfb-run -a dotnet run --project src/Kivora.Desktop");
+            return ExitNoDisplay;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!o.NoVsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.Width, o.Height, "Kivora");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("could not open a window: no usable display or OpenGL driver (under Xvfb, install libgl1-mesa-dri)");
+            return ExitNoDisplay;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not "close"
+        Raylib.SetWindowMinSize(135, 240);
+
+        Raylib.InitAudioDevice();
+        bool audio = Raylib.IsAudioDeviceReady();
+        if (!audio) Log.Info("no audio device: sound stays silent, timing is unchanged");
+
+        var clock = new StopwatchClock();
+        var audioBackend = new RaylibAudioBackend(clock, audio);
+        FontSet? fonts = null;
+        GlyphAtlas? atlas = null;
+        TextureCache? textures = null;
+        EmbeddedServer? server = null;
+        EngineApp? app = null;
+        int exit = ExitOk;
+        try
+        {
+            fonts = FontSet.Load(regular, bold);
+            atlas = new GlyphAtlas(fonts);
+            var batch = new QuadBatch(atlas);
+            var resources = new FileResourceStore(assets);
+            textures = new TextureCache(path => resources.ReadBytes(path + ".png"));
+            var renderer = new Renderer(batch, atlas, fonts, textures);
+
+            var settings = GameSettings.Current;
+            if (!o.NoServer) server = StartServer(settings, RepoLocator.FindClips(assets, repo), Path.Combine(dataDir, "server"));
+
+            var platform = new EnginePlatform
+            {
+                Clock = clock,
+                Audio = audioBackend,
+                PrefsStorage = new FilePrefsStorage(Path.Combine(dataDir, "prefs.json")),
+                Web = new StopgapWebFetcher(),
+                Resources = resources,
+            };
+            app = new EngineApp(platform);
+            DemoScene.Register(app);
+            registerScenes?.Invoke(app);
+            if (o.Scene != null && !app.Scenes.Contains(o.Scene) && !GameScenes.DiscoverLayouts().Any(l => l.SceneName == o.Scene))
+            {
+                Console.Error.WriteLine($"no scene named '{o.Scene}'");
+                return ExitSetup;
+            }
+            GameBoot.Start(app, o.Scene);
+
+            var pump = new InputPump(app.Input, clock) { PointerEnabled = script == null };
+            var runner = script == null ? null : new ScriptRunner(script, o.ScreenshotsDir!, app, output);
+            exit = Loop(o, app, clock, renderer, pump, runner, stats ?? new FrameStats(), stats != null || o.Frames != null || o.QuitAfter != null);
+        }
+        finally
+        {
+            try { app?.Shutdown(); }
+            catch (Exception e) { Console.Error.WriteLine($"shutdown: {e.Message}"); }
+            if (server != null) server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            audioBackend.Dispose();
+            textures?.Dispose();
+            atlas?.Dispose();
+            fonts?.Dispose();
+            if (audio) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static EmbeddedServer? StartServer(GameSettings settings, string clips, string serverData)
+    {
+        try
+        {
+            var server = EmbeddedServer.EnsureAsync(settings.ClipHostAddress, clips, serverData, TimeSpan.FromMilliseconds(300)).GetAwaiter().GetResult();
+            Log.Info(server.Note);
+            ServerAddresses.PointAt(settings, server.BaseUrl);
+            return server;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the embedded server could not start ({e.Message}); online features will report connection errors");
+            return null;
+        }
+    }
+
+    private static int Loop(DesktopOptions o, EngineApp app, IClock clock, Renderer renderer, InputPump pump, ScriptRunner? runner,
+        FrameStats stats, bool report)
+    {
+        bool uncapped = o.NoVsync && (o.Frames != null || o.QuitAfter != null);
+        double start = clock.Now, last = start, next = start;
+        bool minimised = false, failShotTaken = false;
+        string? lastDrawError = null;
+        var roots = new List<Node>(16);
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            bool min = Raylib.IsWindowMinimized();
+            if (min != minimised) { minimised = min; app.SetPaused(min); }
+
+            double frameStart = clock.Now;
+            double dt = frameStart - last;
+            last = frameStart;
+            runner?.BeforeTick(frameStart);
+            app.Tick(dt);
+            if (app.QuitRequested) break;
+
+            var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            pump.Letterbox = lb;
+            if (!minimised || runner != null)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                try
+                {
+                    app.GetRenderRoots(roots);
+                    renderer.Draw(roots, lb, app.FocusedField);
+                }
+                catch (Exception e)
+                {
+                    if (e.Message != lastDrawError) Log.Error($"drawing failed: {e}");
+                    lastDrawError = e.Message;
+                }
+                if (runner != null)
+                {
+                    if (runner.PendingShot is { } shot) runner.ShotTaken(Capture(shot, out var err), err);
+                    else runner.AfterRender();
+                    if (runner.Failure != null && !failShotTaken && runner.Current is { } cur)
+                    {
+                        failShotTaken = true;
+                        Capture(Path.Combine(o.ScreenshotsDir!, $"failed-line-{cur.Line}.png"), out _);
+                    }
+                }
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+            }
+            pump.Drain();
+            stats.Add(clock.Now - frameStart);
+
+            if (runner is { Finished: true }) break;
+            if (o.Frames is { } n && stats.Frames >= n) break;
+            if (o.QuitAfter is { } q && clock.Now - start >= q) break;
+
+            if (uncapped) continue;
+            next += minimised ? 0.1 : FrameTarget;
+            if (next < clock.Now - FrameTarget) next = clock.Now;
+            // Poll between frames so presses are stamped close to when they happened.
+            while (clock.Now < next - 0.0002)
+            {
+                if (next - clock.Now > 0.0015) Thread.Sleep(1); else Thread.SpinWait(64);
+                Raylib.PollInputEvents();
+                pump.Drain();
+            }
+        }
+        stats.Seconds = clock.Now - start;
+        if (report) Console.Out.WriteLine(stats.ToString());
+        if (runner?.Failure is { } failure)
+        {
+            Console.Error.WriteLine(failure);
+            return ExitScriptFailed;
+        }
+        return ExitOk;
+    }
+
+    private static unsafe bool Capture(string path, out string? error)
+    {
+        error = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null) { error = "could not read the frame"; return false; }
+            if (!Raylib.ExportImage(image, path)) { error = $"could not write {path}"; return false; }
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Kivora.Desktop.Rendering;
+using Kivora.Engine;
+using Raylib_cs;
+
+namespace Kivora.Desktop.Input;
+
+/// <summary>
+/// Reads the window's input after every poll and pushes it into the engine as stamped events. Polled between frames
+/// as well as once per frame, so a press is stamped within about a millisecond of when it happened.
+/// </summary>
+public sealed class InputPump
+{
+    private static readonly Key[] Repeating = { Key.Backspace, Key.Delete, Key.Left, Key.Right };
+    private readonly InputQueue _queue;
+    private readonly IClock _clock;
+    private readonly bool[] _held;
+    private bool _pointerDown;
+    private Vector2 _lastWindowPos = new(float.NaN, float.NaN);
+
+    public InputPump(InputQueue queue, IClock clock)
+    {
+        _queue = queue; _clock = clock;
+        _held = new bool[KeyMap.All.Count];
+    }
+
+    public Letterbox Letterbox { get; set; } = Letterbox.Fit((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+
+    /// <summary>When false (scripted runs) the real pointer is ignored so it cannot disturb the script.</summary>
+    public bool PointerEnabled { get; set; } = true;
+
+    public int EventsPushed { get; private set; }
+
+    /// <summary>Turn whatever the last poll saw into events. Call right after each poll.</summary>
+    public void Drain()
+    {
+        double t = _clock.Now;
+        if (PointerEnabled) DrainPointer(t);
+        DrainKeys(t);
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            if (c < 0x20 || (c >= 0xD800 && c <= 0xDFFF) || c > 0x10FFFF) continue;
+            _queue.Text(char.ConvertFromUtf32(c), t);
+            EventsPushed++;
+        }
+    }
+
+    private void DrainPointer(double t)
+    {
+        var win = Raylib.GetMousePosition();
+        var p = Letterbox.WindowToCanvas(win);
+        if (win != _lastWindowPos)
+        {
+            _lastWindowPos = win;
+            _queue.PointerMove(p.X, p.Y, t);
+            EventsPushed++;
+        }
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != _pointerDown)
+        {
+            _pointerDown = down;
+            if (down) _queue.PointerDown(p.X, p.Y, t); else _queue.PointerUp(p.X, p.Y, t);
+            EventsPushed++;
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) { _queue.Wheel(p.X, p.Y, wheel, t); EventsPushed++; }
+    }
+
+    private void DrainKeys(double t)
+    {
+        var all = KeyMap.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var (rk, ek) = all[i];
+            bool down = Raylib.IsKeyDown(rk);
+            if (down != _held[i])
+            {
+                // Two window keys can map to one engine key (Enter, keypad); report the first edge only.
+                _held[i] = down;
+                if (down) _queue.KeyDown(ek, t); else _queue.KeyUp(ek, t);
+                EventsPushed++;
+            }
+            else if (down && Array.IndexOf(Repeating, ek) >= 0 && Raylib.IsKeyPressedRepeat(rk))
+            {
+                _queue.KeyDown(ek, t);
+                EventsPushed++;
+            }
+        }
+    }
+}

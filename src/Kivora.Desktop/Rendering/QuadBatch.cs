@@ -1,0 +1,133 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kivora.Desktop.Rendering;
+
+/// <summary>
+/// Everything is drawn as textured quads through rlgl, so any affine transform works and consecutive quads on the
+/// same texture end up in one draw call. Triangles are quads with a repeated corner.
+/// </summary>
+public sealed class QuadBatch
+{
+    private readonly GlyphAtlas _atlas;
+    private readonly List<Vector2> _outline = new(64);
+    private readonly List<Vector2> _inner = new(64);
+    private uint _texture = uint.MaxValue;
+
+    public QuadBatch(GlyphAtlas atlas) { _atlas = atlas; }
+
+    public int Quads { get; private set; }
+    public int TextureSwitches { get; private set; }
+
+    public void BeginFrame()
+    {
+        Quads = 0; TextureSwitches = 0; _texture = uint.MaxValue;
+        // Mirrored cards (negative x scale) flip the winding; nothing here is meant to be culled.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        _texture = uint.MaxValue;
+    }
+
+    /// <summary>Draw what is queued now (before scissor or state changes).</summary>
+    public void Flush() => Rlgl.DrawRenderBatchActive();
+
+    public void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Rgba c)
+    {
+        if (c.A == 0) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        // Always tell rlgl: any flush (scissor change, full buffer, atlas reset) drops its current texture,
+        // and the call is a plain compare when nothing changed.
+        Rlgl.SetTexture(texture);
+        if (texture != _texture) { _texture = texture; TextureSwitches++; }
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Quads++;
+    }
+
+    /// <summary>A local axis-aligned rectangle mapped through <paramref name="m"/>.</summary>
+    public void Rect(uint texture, in Matrix3x2 m, float x, float y, float w, float h, float u0, float v0, float u1, float v1, Rgba c)
+    {
+        if (w <= 0 || h <= 0) return;
+        Quad(texture,
+            Vector2.Transform(new Vector2(x, y), m), Vector2.Transform(new Vector2(x + w, y), m),
+            Vector2.Transform(new Vector2(x + w, y + h), m), Vector2.Transform(new Vector2(x, y + h), m),
+            u0, v0, u1, v1, c);
+    }
+
+    public void Fill(in Matrix3x2 m, float x, float y, float w, float h, Rgba c)
+    {
+        var (u, v) = _atlas.White;
+        Rect(_atlas.TextureId, m, x, y, w, h, u, v, u, v, c);
+    }
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 d, Rgba c)
+    {
+        var (u, v) = _atlas.White;
+        Quad(_atlas.TextureId, a, b, d, d, u, v, u, v, c);
+    }
+
+    /// <summary>A filled rectangle with rounded corners (radius in local units), in window space via <paramref name="m"/>.</summary>
+    public void RoundedFill(in Matrix3x2 m, float x, float y, float w, float h, float radius, float pixelsPerUnit, Rgba c)
+    {
+        radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2f);
+        if (radius * pixelsPerUnit < 0.75f) { Fill(m, x, y, w, h, c); return; }
+        Outline(_outline, x, y, w, h, radius, Segments(radius * pixelsPerUnit));
+        var centre = Vector2.Transform(new Vector2(x + w / 2, y + h / 2), m);
+        for (int i = 0; i < _outline.Count; i++)
+        {
+            var a = Vector2.Transform(_outline[i], m);
+            var b = Vector2.Transform(_outline[(i + 1) % _outline.Count], m);
+            Triangle(centre, a, b, c);
+        }
+    }
+
+    /// <summary>A border band of <paramref name="width"/> inside the rectangle's edge, following its rounded corners.</summary>
+    public void RoundedBorder(in Matrix3x2 m, float x, float y, float w, float h, float radius, float width, float pixelsPerUnit, Rgba c)
+    {
+        if (width <= 0 || w <= 0 || h <= 0) return;
+        width = Math.Min(width, Math.Min(w, h) / 2f);
+        radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2f);
+        int seg = Segments(radius * pixelsPerUnit);
+        Outline(_outline, x, y, w, h, radius, seg);
+        Outline(_inner, x + width, y + width, w - 2 * width, h - 2 * width, Math.Max(0, radius - width), seg);
+        var (u, v) = _atlas.White;
+        for (int i = 0; i < _outline.Count; i++)
+        {
+            int j = (i + 1) % _outline.Count;
+            Quad(_atlas.TextureId,
+                Vector2.Transform(_outline[i], m), Vector2.Transform(_outline[j], m),
+                Vector2.Transform(_inner[j], m), Vector2.Transform(_inner[i], m), u, v, u, v, c);
+        }
+    }
+
+    private static int Segments(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(radiusPixels / 3f), 1, 16);
+
+    /// <summary>Clockwise outline: four corner arcs with the same point count each, so two outlines pair up point by point.</summary>
+    private static void Outline(List<Vector2> pts, float x, float y, float w, float h, float r, int seg)
+    {
+        pts.Clear();
+        Arc(pts, x + w - r, y + r, r, -MathF.PI / 2, seg);      // top-right
+        Arc(pts, x + w - r, y + h - r, r, 0, seg);              // bottom-right
+        Arc(pts, x + r, y + h - r, r, MathF.PI / 2, seg);       // bottom-left
+        Arc(pts, x + r, y + r, r, MathF.PI, seg);               // top-left
+    }
+
+    private static void Arc(List<Vector2> pts, float cx, float cy, float r, float start, int seg)
+    {
+        for (int i = 0; i <= seg; i++)
+        {
+            float a = start + (MathF.PI / 2) * i / seg;
+            pts.Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+        }
+    }
+}

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Kivora.Engine;
+using Raylib_cs;
+using EngineColor = Kivora.Engine.Color;
+using EngineImage = Kivora.Engine.Image;
+
+namespace Kivora.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's node tree into the window: parents before children, siblings in order, every node through
+/// its own local-to-window matrix (the letterbox folded in), so turns, scales and flat-card flips all come out right.
+/// </summary>
+public sealed class Renderer
+{
+    private readonly QuadBatch _batch;
+    private readonly GlyphAtlas _atlas;
+    private readonly FontSet _fonts;
+    private readonly TextureCache _textures;
+    private readonly TextLayoutCache _layouts;
+    private readonly List<(int X, int Y, int W, int H)> _clips = new();
+    private InputField? _focused;
+
+    public Renderer(QuadBatch batch, GlyphAtlas atlas, FontSet fonts, TextureCache textures)
+    {
+        _batch = batch; _atlas = atlas; _fonts = fonts; _textures = textures;
+        _layouts = new TextLayoutCache(fonts);
+    }
+
+    public int NodesDrawn { get; private set; }
+    public QuadBatch Batch => _batch;
+
+    public void Draw(IEnumerable<Node> roots, Letterbox lb, InputField? focused)
+    {
+        _focused = focused;
+        NodesDrawn = 0;
+        _clips.Clear();
+        _batch.BeginFrame();
+        var view = lb.Matrix;
+        foreach (var root in roots) DrawNode(root, view, 1f, lb.Scale);
+        _batch.EndFrame();
+        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+    }
+
+    private void DrawNode(Node node, in Matrix3x2 parentToWindow, float alpha, float viewScale)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var m = node.Rect.LocalToParent * parentToWindow;
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true }) alpha *= Math.Clamp(group.Alpha, 0, 1);
+        if (alpha <= 0.001f) return;
+        NodesDrawn++;
+        var size = node.Rect.Size;
+
+        var button = node.GetComponent<Button>();
+        EngineColor? tint = button is { Enabled: true } ? button.CurrentTint : null;
+
+        foreach (var c in node.Components)
+        {
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case EngineImage img: DrawImage(img, m, size, alpha, tint); break;
+                case Text txt: DrawText(txt, m, size, alpha); break;
+            }
+        }
+
+        var scroll = node.GetComponent<ScrollView>();
+        bool clipped = scroll is { Enabled: true } && PushClip(m, size);
+        foreach (var child in node.Children) DrawNode(child, m, alpha, viewScale);
+        if (clipped) PopClip();
+
+        var field = node.GetComponent<InputField>();
+        if (field != null && ReferenceEquals(field, _focused)) DrawCaret(field, m, size, alpha);
+    }
+
+    // ---- images -------------------------------------------------------------------------------------------
+
+    private void DrawImage(EngineImage img, in Matrix3x2 m, Vector2 size, float alpha, EngineColor? tint)
+    {
+        var col = img.Color;
+        if (tint is { } t) col = new EngineColor(col.R * t.R, col.G * t.G, col.B * t.B, col.A * t.A);
+        var rgba = ToRgba(col, alpha);
+        float ppu = PixelsPerUnit(m);
+        float fill = Math.Clamp(img.FillAmount, 0, 1);
+        if (fill <= 0) return;
+
+        if (string.IsNullOrEmpty(img.Sprite))
+        {
+            float w = size.X * fill;
+            if (rgba.A > 0)
+            {
+                if (img.CornerRadius > 0) _batch.RoundedFill(m, 0, 0, w, size.Y, img.CornerRadius, ppu, rgba);
+                else _batch.Fill(m, 0, 0, w, size.Y, rgba);
+            }
+            if (img.BorderColor is { } bc && img.BorderWidth > 0)
+                _batch.RoundedBorder(m, 0, 0, w, size.Y, img.CornerRadius, img.BorderWidth, ppu, ToRgba(bc, alpha));
+            return;
+        }
+
+        if (_textures.Get(img.Sprite) is not { } tex) return;
+        float x = 0, y = 0, rw = size.X, rh = size.Y;
+        if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)
+        {
+            float k = Math.Min(size.X / tex.Width, size.Y / tex.Height);
+            rw = tex.Width * k; rh = tex.Height * k;
+            x = (size.X - rw) / 2; y = (size.Y - rh) / 2;
+        }
+        var s = img.Slice;
+        if (s != Vector4.Zero && fill >= 1) DrawSliced(tex, m, x, y, rw, rh, s, rgba);
+        else _batch.Rect(tex.Id, m, x, y, rw * fill, rh, 0, 0, fill, 1, rgba);
+    }
+
+    /// <summary>Nine-slice: corners keep their pixel size, edges stretch one way, the middle both. Slice = left, top, right, bottom.</summary>
+    private void DrawSliced(Texture2D tex, in Matrix3x2 m, float x, float y, float w, float h, Vector4 s, Rgba c)
+    {
+        float tw = tex.Width, th = tex.Height;
+        float l = s.X, t = s.Y, r = s.Z, b = s.W;
+        // Borders wider than the rect shrink in proportion so the corners never overlap.
+        float kx = l + r > w && l + r > 0 ? w / (l + r) : 1, ky = t + b > h && t + b > 0 ? h / (t + b) : 1;
+        float dl = l * kx, dr = r * kx, dt = t * ky, db = b * ky;
+        Span<float> xs = stackalloc float[] { x, x + dl, x + w - dr, x + w };
+        Span<float> ys = stackalloc float[] { y, y + dt, y + h - db, y + h };
+        Span<float> us = stackalloc float[] { 0, l / tw, 1 - r / tw, 1 };
+        Span<float> vs = stackalloc float[] { 0, t / th, 1 - b / th, 1 };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                _batch.Rect(tex.Id, m, xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row],
+                    us[col], vs[row], us[col + 1], vs[row + 1], c);
+    }
+
+    // ---- text ---------------------------------------------------------------------------------------------
+
+    private void DrawText(Text t, in Matrix3x2 m, Vector2 size, float alpha)
+    {
+        if (string.IsNullOrEmpty(t.Value) || size.X <= 0 || size.Y <= 0) return;
+        var layout = _layouts.Get(t, size.X, size.Y);
+        if (layout.Lines.Count == 0 || layout.FontSize <= 0) return;
+        float ppu = PixelsPerUnit(m);
+        int px = Math.Clamp((int)MathF.Round(layout.FontSize * ppu), 2, 512);
+
+        if (t.ShadowColor is { } sc && sc.A > 0)
+            DrawTextPass(t, layout, Matrix3x2.CreateTranslation(t.ShadowOffset) * m, size, px, ToRgba(sc, alpha));
+        if (t.OutlineColor is { } oc && oc.A > 0 && t.OutlineWidth > 0)
+        {
+            float w = t.OutlineWidth;
+            var orgba = ToRgba(oc, alpha);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4;
+                var off = new Vector2(MathF.Round(MathF.Cos(a) * w * 100) / 100, MathF.Round(MathF.Sin(a) * w * 100) / 100);
+                DrawTextPass(t, layout, Matrix3x2.CreateTranslation(off) * m, size, px, orgba);
+            }
+        }
+        DrawTextPass(t, layout, m, size, px, ToRgba(t.Color, alpha));
+    }
+
+    private void DrawTextPass(Text t, LaidOutText layout, in Matrix3x2 m, Vector2 size, int px, Rgba color)
+    {
+        if (color.A == 0) return;
+        float fs = layout.FontSize, k = fs / px;
+        bool axisAligned = m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 > 0;
+        float top = VerticalStart(t.Alignment, size.Y, layout.BlockHeight);
+        var cps = layout.Codepoints;
+        for (int li = 0; li < layout.Lines.Count; li++)
+        {
+            var line = layout.Lines[li];
+            float pen = HorizontalStart(t.Alignment, size.X, line.Width);
+            float lineTop = top + li * layout.LineHeight;
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                int cp = cps[i];
+                float adv = _fonts.AdvanceEm(cp, t.Bold) * fs;
+                if (!BlankGlyphs.IsBlank(cp))
+                {
+                    var g = _atlas.Get(cp, t.Bold, px);
+                    if (g.Width > 0)
+                    {
+                        float gx = pen + g.OffsetX * k, gy = lineTop + g.OffsetY * k;
+                        if (axisAligned)
+                        {
+                            // Whole-pixel placement at one texel per pixel keeps small text sharp.
+                            var p = Vector2.Transform(new Vector2(gx, gy), m);
+                            p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+                            float w = g.Width * k * m.M11, h = g.Height * k * m.M22;
+                            _batch.Quad(_atlas.TextureId, p, new Vector2(p.X + w, p.Y), new Vector2(p.X + w, p.Y + h), new Vector2(p.X, p.Y + h),
+                                g.U0, g.V0, g.U1, g.V1, color);
+                        }
+                        else
+                        {
+                            _batch.Rect(_atlas.TextureId, m, gx, gy, g.Width * k, g.Height * k, g.U0, g.V0, g.U1, g.V1, color);
+                        }
+                    }
+                }
+                pen += adv;
+            }
+        }
+    }
+
+    private static float VerticalStart(TextAnchor a, float height, float block) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => height - block,
+        _ => (height - block) / 2,
+    };
+
+    private static float HorizontalStart(TextAnchor a, float width, float line) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => width - line,
+        _ => (width - line) / 2,
+    };
+
+    /// <summary>End of the edited text (or the start of an empty field), blinking about twice a second.</summary>
+    private void DrawCaret(InputField field, in Matrix3x2 fieldToWindow, Vector2 fieldSize, float alpha)
+    {
+        if (!field.CaretVisible) return;
+        var textComp = field.TextComponent;
+        Matrix3x2 m = fieldToWindow;
+        Vector2 size = fieldSize;
+        float fs = textComp?.FontSize ?? 40;
+        var anchor = textComp?.Alignment ?? TextAnchor.MiddleLeft;
+        var color = textComp?.Color ?? EngineColor.Black;
+        float x, y;
+        if (textComp != null && textComp.Node != null && textComp.Node != field.Node && IsDescendant(textComp.Node, field.Node))
+        {
+            m = RelativeMatrix(textComp.Node, field.Node) * fieldToWindow;
+            size = textComp.Node.Rect.Size;
+        }
+        if (textComp != null && !string.IsNullOrEmpty(textComp.Value) && textComp.Node?.ActiveInHierarchy == true)
+        {
+            var layout = _layouts.Get(textComp, size.X, size.Y);
+            fs = layout.FontSize;
+            // The caret index counts UTF-16 units; the layout counts codepoints.
+            string value = textComp.Value;
+            int caretUnits = Math.Clamp(field.CaretIndex, 0, value.Length);
+            int cpIndex = 0;
+            for (int u = 0; u < caretUnits; u++) if (!char.IsLowSurrogate(value[u])) cpIndex++;
+            int li = layout.Lines.Count - 1;
+            for (int i = 0; i < layout.Lines.Count; i++)
+                if (cpIndex < layout.Lines[i].Start + layout.Lines[i].Length || i == layout.Lines.Count - 1) { li = i; break; }
+            var line = layout.Lines[li];
+            float advance = 0;
+            for (int i = line.Start; i < Math.Min(cpIndex, line.Start + line.Length); i++)
+                advance += _fonts.AdvanceEm(layout.Codepoints[i], textComp.Bold) * fs;
+            x = HorizontalStart(anchor, size.X, line.Width) + advance;
+            y = VerticalStart(anchor, size.Y, layout.BlockHeight) + li * layout.LineHeight;
+        }
+        else
+        {
+            x = HorizontalStart(anchor, size.X, 0);
+            y = VerticalStart(anchor, size.Y, fs);
+        }
+        float w = Math.Max(2f, fs * 0.06f);
+        _batch.Fill(m, x + 1, y, w, fs, ToRgba(color, alpha));
+    }
+
+    private static bool IsDescendant(Node n, Node ancestor)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    private static Matrix3x2 RelativeMatrix(Node n, Node ancestor)
+    {
+        var m = Matrix3x2.Identity;
+        for (var p = n; p != null && p != ancestor; p = p.Parent) m *= p.Rect.LocalToParent;
+        return m;
+    }
+
+    // ---- clipping -----------------------------------------------------------------------------------------
+
+    private bool PushClip(in Matrix3x2 m, Vector2 size)
+    {
+        var a = Vector2.Transform(Vector2.Zero, m);
+        var b = Vector2.Transform(new Vector2(size.X, 0), m);
+        var c = Vector2.Transform(size, m);
+        var d = Vector2.Transform(new Vector2(0, size.Y), m);
+        int x0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)));
+        int y0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
+        int x1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)));
+        int y1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        if (_clips.Count > 0)
+        {
+            var p = _clips[^1];
+            x0 = Math.Max(x0, p.X); y0 = Math.Max(y0, p.Y);
+            x1 = Math.Min(x1, p.X + p.W); y1 = Math.Min(y1, p.Y + p.H);
+        }
+        var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _clips.Add(r);
+        ApplyClip(r);
+        return true;
+    }
+
+    private void PopClip()
+    {
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0) ApplyClip(_clips[^1]);
+        else { _batch.Flush(); Raylib.EndScissorMode(); }
+    }
+
+    private void ApplyClip((int X, int Y, int W, int H) r)
+    {
+        _batch.Flush();
+        Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------------------
+
+    private static float PixelsPerUnit(in Matrix3x2 m)
+    {
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        return Math.Max(sx, sy);
+    }
+
+    private static Rgba ToRgba(EngineColor c, float alpha) => Rgba.From(c.R, c.G, c.B, c.A * alpha);
+}

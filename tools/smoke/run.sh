@@ -1,0 +1,57 @@
+#!/usr/bin/env bash
+# Runs every tools/smoke/*.script in the real window under a virtual display, each with a fresh data folder.
+# Screenshots land in $KIVORA_SMOKE_OUT (default /tmp/kivora-smoke)/<script>/. Fails when the window cannot
+# start or any script fails.
+set -uo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+repo="$(cd "$here/../.." && pwd)"
+out="${KIVORA_SMOKE_OUT:-/tmp/kivora-smoke}"
+export LIBGL_ALWAYS_SOFTWARE=1
+export DOTNET_CLI_TELEMETRY_OPTOUT=1
+export KIVORA_ASSETS="$repo/assets"
+
+if ! command -v xvfb-run >/dev/null 2>&1; then
+  echo "smoke: xvfb-run is missing (apt-get install xvfb xauth libgl1-mesa-dri)" >&2
+  exit 1
+fi
+
+build_dir="${KIVORA_ARTIFACTS:-$repo/artifacts}"
+echo "smoke: building the desktop app"
+if ! dotnet build "$repo/src/Kivora.Desktop" -c Release -nologo -v q >"$out.build.log" 2>&1; then
+  mkdir -p "$out"; cat "$out.build.log" >&2
+  echo "smoke: build failed" >&2
+  exit 1
+fi
+app_dll="$(find "$build_dir/bin/Kivora.Desktop" -path '*release*' -name Kivora.Desktop.dll 2>/dev/null | head -n1)"
+if [ -z "$app_dll" ]; then
+  echo "smoke: built Kivora.Desktop.dll not found under $build_dir/bin" >&2
+  exit 1
+fi
+
+mkdir -p "$out"
+passed=0; failed=0
+shopt -s nullglob
+for script in "$here"/*.script; do
+  name="$(basename "$script" .script)"
+  shots="$out/$name"
+  data="$(mktemp -d /tmp/kivora-smoke-data.XXXXXX)"
+  rm -rf "$shots"; mkdir -p "$shots"
+  scene_args=()
+  first_line="$(head -n1 "$script")"
+  # A script may name its start scene on its first line: "#scene NAME".
+  if [[ "$first_line" == "#scene "* ]]; then scene_args=(--scene "${first_line#\#scene }"); fi
+  echo "smoke: $name"
+  timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" \
+    dotnet "$app_dll" --script "$script" --screenshots "$shots" --data-dir "$data" "${scene_args[@]}" \
+    >"$shots/output.log" 2>&1
+  rc=$?
+  if [ $rc -eq 0 ]; then
+    passed=$((passed + 1)); echo "smoke: $name passed ($(ls "$shots"/*.png 2>/dev/null | wc -l) screenshots in $shots)"
+  else
+    failed=$((failed + 1)); echo "smoke: $name FAILED (exit $rc)" >&2
+    tail -n 30 "$shots/output.log" >&2
+  fi
+  rm -rf "$data"
+done
+echo "smoke: $passed passed, $failed failed"
+[ $failed -eq 0 ] && [ $passed -gt 0 ]
