@@ -1,0 +1,388 @@
+using System.Collections;
+using System.Globalization;
+using Kivora.Engine;
+
+namespace Kivora.Game;
+
+/// <summary>The home screen: first-run terms and nickname, the current playlist with its records, the mode dialogs.</summary>
+public sealed class HomeDirector : Component
+{
+    public const string CLASS_KEY_PREFIX = "PlaylistClass_";
+    public const string TRIAL_KEY_PREFIX = "PlaylistTrial_";
+    public const string AVERAGE_KEY_PREFIX = "PlaylistAverage_";
+    public const string TIME30BEST_KEY_PREFIX = "Time30Best_";
+    public const string TIME30AVERAGE_KEY_PREFIX = "Time30Average_";
+    public const string COMPBEST_KEY_PREFIX = "Comp30Best_";
+    public const string COMPAVERAGE_KEY_PREFIX = "Comp30Average_";
+
+    public const string DefaultInfo = "早押し曲当てクイズ";
+    public const string PlaylistCaption = "プレイリスト";
+    public const string RankingCaption = "ランキング：30秒トライアル";
+    public const int DefaultPlaylistId = 100000;
+    public const string DefaultPlaylistTitle = "トップ100";
+
+    static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public List<AudioSource> sources = new();
+    public RoutineHandle? loadSaveData;
+    public Favorite favorite = new();
+    public bool isFavorite;
+    public float potision = 1;
+
+    FavoriteToggle? favoriteToggle;
+
+    Node backButton = null!, initDialog = null!, disagreeDialog = null!, rRDialog = null!, pPDialog = null!;
+    Node welcomeDialog = null!, continueDialog = null!, continueImage = null!, levelDialog = null!;
+    Node levelScrollView = null!, selectDialog1 = null!, selectDialog2 = null!;
+    Node rankingScrollView = null!, rankingButton = null!, rankingCloseButton = null!;
+    Node classImage = null!, time30ClassImage = null!, compClassImage = null!;
+    Text playlistTitle = null!, infoText = null!, infoText2 = null!, nickNameText = null!;
+    Text averageText = null!, time30AverageText = null!, compAverageText = null!, time30ClassText = null!, compClassText = null!;
+    ScrollView levelScrollRect = null!;
+    Text? rankingTitle;
+    Image favoButton = null!;
+
+    protected override void Start()
+    {
+        BindControls();
+        GameData.userId = Prefs.GetString("userId", GameSettings.Current.PlaceholderUserId);
+        BackendHandlerStart();
+        sources = Node.Components.OfType<AudioSource>().ToList();
+        if (!Prefs.HasKey("Init"))
+        {
+            initDialog.SetActive(true);
+            return;
+        }
+        loadSaveData = StartRoutine(LoadSaveData());
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) App.Quit();
+    }
+
+    void BindControls()
+    {
+        backButton = Control("backButton");
+        initDialog = Control("initDialog");
+        disagreeDialog = Control("disagreeDialog");
+        rRDialog = Control("rRDialog");
+        pPDialog = Control("pPDialog");
+        welcomeDialog = Control("welcomeDialog");
+        continueDialog = Control("continueDialog");
+        continueImage = Control("continueImage");
+        levelDialog = Control("levelDialog");
+        levelScrollView = Control("levelScrollView");
+        levelScrollRect = Component<ScrollView>("levelScrollView");
+        selectDialog1 = Control("selectDialog1");
+        selectDialog2 = Control("selectDialog2");
+        rankingScrollView = Control("rankingScrollView");
+        rankingButton = Control("rankingButton");
+        rankingCloseButton = Control("rankingCloseButton");
+        classImage = Control("classImage");
+        time30ClassImage = Control("time30ClassImage");
+        compClassImage = Control("compClassImage");
+        playlistTitle = Component<Text>("playlistTitle");
+        infoText = Component<Text>("infoText");
+        infoText2 = Component<Text>("infoText2");
+        nickNameText = Component<Text>("nickNameText");
+        averageText = Component<Text>("averageText");
+        time30AverageText = Component<Text>("time30AverageText");
+        compAverageText = Component<Text>("compAverageText");
+        time30ClassText = Component<Text>("time30ClassText");
+        compClassText = Component<Text>("compClassText");
+        favoButton = Component<Image>("favoButton");
+        rankingTitle = Scenes.Find("rankingTitle")?.GetComponent<Text>();
+    }
+
+    static Node Control(string name)
+        => Scenes.Find(name) ?? throw new InvalidOperationException($"home layout has no control named {name}");
+
+    static T Component<T>(string name) where T : Component
+        => Control(name).GetComponent<T>()
+           ?? throw new InvalidOperationException($"home control {name} has no {typeof(T).Name}");
+
+    void BackendHandlerStart()
+    {
+        Scenes.Find(nameof(BackendHandler))?.GetComponent<BackendHandler>()?.Initialize();
+    }
+
+    // ---- record readers ----
+
+    static string RecordKey(string prefix) => prefix + GameData.playlistId.ToString(Invariant);
+
+    static int ReadInt(string prefix, int fallback)
+        => Prefs.HasKey(RecordKey(prefix)) ? Prefs.GetInt(RecordKey(prefix), fallback) : fallback;
+
+    static float ReadFloat(string prefix, float fallback)
+        => Prefs.HasKey(RecordKey(prefix)) ? Prefs.GetFloat(RecordKey(prefix), fallback) : fallback;
+
+    public static int GetClassForPlaylist() => ReadInt(CLASS_KEY_PREFIX, 0);
+    public static int GetTrialForPlaylist() => ReadInt(TRIAL_KEY_PREFIX, 0);
+    public static float GetAverageForPlaylist() => ReadFloat(AVERAGE_KEY_PREFIX, 10);
+    public static int GetTime30BestForPlaylist() => ReadInt(TIME30BEST_KEY_PREFIX, 0);
+    public static float GetTime30AverageForPlaylist() => ReadFloat(TIME30AVERAGE_KEY_PREFIX, 10);
+    public static float GetCompBestForPlaylist() => ReadFloat(COMPBEST_KEY_PREFIX, 0);
+    public static float GetCompAverageForPlaylist() => ReadFloat(COMPAVERAGE_KEY_PREFIX, 10);
+
+    /// <summary>" 平均 1.23 秒"</summary>
+    public static string AverageLabel(float seconds) => " 平均 " + seconds.ToString("F2", Invariant) + " 秒";
+
+    static string SaveKey => GameData.playlistId.ToString(Invariant) + "_s";
+
+    // ---- saved-data load ----
+
+    IEnumerator LoadSaveData()
+    {
+        GameData.playlistId = Prefs.GetInt("PlaylistId", DefaultPlaylistId);
+        GameData.playlistTitle = Prefs.GetString("PlaylistTitle", DefaultPlaylistTitle);
+        playlistTitle.Value = GameData.playlistTitle;
+        GameData.nickName = Prefs.GetString("nickname", NicknameRules.Anonymous);
+        GameData.selectNum = Prefs.GetInt("SelectNum", 1);
+
+        GameData.myClass = GetClassForPlaylist();
+        GameData.isTrial = GetTrialForPlaylist();
+        GameData.average = GetAverageForPlaylist();
+        GameData.time30Best = GetTime30BestForPlaylist();
+        GameData.time30Average = GetTime30AverageForPlaylist();
+        GameData.compBest = GetCompBestForPlaylist();
+        GameData.compAverage = GetCompAverageForPlaylist();
+
+        GameData.isIntroQuiz = true;
+        GameData.isJoinRoomFailed = false;
+        nickNameText.Value = GameData.nickName;
+        levelScrollView.SetActive(true);
+
+        if (GameData.isTrial > 0)
+        {
+            classImage.SetActive(true);
+            classImage.GetComponent<Image>()!.Sprite = "images/img_class_s_" + GameData.myClass.ToString(Invariant);
+            potision = Math.Clamp(1f - 0.055f * GameData.myClass, 0f, 1f);
+            levelScrollRect.VerticalNormalizedPosition = potision;
+            averageText.Value = AverageLabel(GameData.average);
+        }
+        if (GameData.time30Best > 0)
+        {
+            time30ClassImage.SetActive(true);
+            time30ClassText.Value = GameData.time30Best.ToString(Invariant);
+            time30AverageText.Value = AverageLabel(GameData.time30Average);
+        }
+        if (GameData.compBest > 0)
+        {
+            compClassImage.SetActive(true);
+            compClassText.Value = GameData.compBest.ToString("F0", Invariant);
+            compAverageText.Value = AverageLabel(GameData.compAverage);
+        }
+        SetContinue();
+
+        favoriteToggle = FavoriteToggle.ForPlaylist(GameData.playlistId);
+        favorite = new Favorite { favoriteList = favoriteToggle.Ids.ToList() };
+        isFavorite = favoriteToggle.isFavorite;
+        favoButton.Sprite = favoriteToggle.Sprite;
+
+        if (GameData.modeNum == 1)
+        {
+            selectDialog1.SetActive(true);
+            backButton.SetActive(true);
+        }
+        yield return Wait.Frame;
+    }
+
+    /// <summary>The continue mark shows exactly when the complete mode has a saved run of this playlist.</summary>
+    public void SetContinue() => continueImage.SetActive(Prefs.HasKey(SaveKey));
+
+    // ---- first run ----
+
+    public void onRR(bool b)
+    {
+        initDialog.SetActive(!b);
+        rRDialog.SetActive(b);
+    }
+
+    public void onPP(bool b)
+    {
+        initDialog.SetActive(!b);
+        pPDialog.SetActive(b);
+    }
+
+    public void OnAgree(bool b)
+    {
+        initDialog.SetActive(false);
+        if (b)
+        {
+            SaveDataInitialize();
+            welcomeDialog.SetActive(true);
+            welcomeDialog.GetComponentInChildren<InputManager>()?.InitInputField();
+        }
+        else disagreeDialog.SetActive(true);
+    }
+
+    public void closeDisagree()
+    {
+        disagreeDialog.SetActive(false);
+        initDialog.SetActive(true);
+    }
+
+    static void SaveDataInitialize()
+    {
+        Prefs.SetInt("Init", 1);
+        Prefs.Save();
+    }
+
+    public void WelcomeOkButton()
+    {
+        welcomeDialog.SetActive(false);
+        GameData.playlistId = DefaultPlaylistId;
+        GameData.playlistTitle = DefaultPlaylistTitle;
+        GameData.selectNum = 1;
+        GameData.myClass = 0;
+        GameData.isTrial = 0;
+        GameData.average = 10;
+        GameData.time30Best = 0;
+        GameData.time30Average = 10;
+        GameData.compBest = 0;
+        GameData.compAverage = 10;
+        GameData.isIntroQuiz = true;
+        GameData.nickName = NicknameRules.Normalize(InputManager.inputValue);
+        Prefs.SetString("nickname", GameData.nickName);
+        Prefs.Save();
+        nickNameText.Value = GameData.nickName;
+        playlistTitle.Value = GameData.playlistTitle;
+        favoriteToggle = FavoriteToggle.ForPlaylist(GameData.playlistId);
+        isFavorite = favoriteToggle.isFavorite;
+        favoButton.Sprite = favoriteToggle.Sprite;
+        levelScrollView.SetActive(true);
+    }
+
+    // ---- modes ----
+
+    void StoreUserId()
+    {
+        Prefs.SetString("userId", GameData.userId ?? GameSettings.Current.PlaceholderUserId);
+        Prefs.Save();
+    }
+
+    public void modeButton(int num)
+    {
+        StoreUserId();
+        switch (num)
+        {
+            case 0:
+                GameData.modeNum = 1;
+                selectDialog1.SetActive(true);
+                backButton.SetActive(true);
+                break;
+            case 1:
+                GameData.modeNum = 2;
+                GameData.quizNum = 2;
+                selectDialog2.SetActive(true);
+                backButton.SetActive(true);
+                break;
+            case 2:
+                GameData.modeNum = 3;
+                GameData.quizNum = 3;
+                SceneLauncher.Load("PartyScene");
+                break;
+        }
+    }
+
+    public void BackButton()
+    {
+        if (GameData.modeNum == 2) selectDialog2.SetActive(false);
+        else
+        {
+            selectDialog1.SetActive(false);
+            SetRanking(false);
+        }
+        GameData.modeNum = 0;
+        backButton.SetActive(false);
+    }
+
+    public void TrainingButton()
+    {
+        GameData.quizNum = 4;
+        SceneLauncher.Load("TrainingScene");
+    }
+
+    public void Time30Button()
+    {
+        GameData.quizNum = 0;
+        GameData.classCode = 20;
+        SceneLauncher.Load("Time30Scene");
+    }
+
+    public void CompButton(int num)
+    {
+        GameData.quizNum = 1;
+        GameData.classCode = 20;
+        if (num == 0 && Prefs.HasKey(SaveKey))
+        {
+            SetContinueDialog(true);
+            return;
+        }
+        if (num == 1)
+        {
+            GameData.isLoad = true;
+            GameData.saveNum = 1;
+        }
+        else
+        {
+            GameData.isLoad = false;
+            GameData.saveNum = 0;
+        }
+        SceneLauncher.Load("CompScene");
+    }
+
+    public void SetContinueDialog(bool b)
+    {
+        infoText.Value = b ? "全問コンプする" : DefaultInfo;
+        continueDialog.SetActive(b);
+    }
+
+    public void AiMatchButton(bool b)
+    {
+        infoText.Value = b ? "AIと対戦する" : DefaultInfo;
+        levelDialog.SetActive(b);
+    }
+
+    public void ClassButton() => SceneLauncher.Load("TrialScene");
+
+    public void DonButton()
+    {
+        if (sources.Count > 0) sources[0].Play();
+    }
+
+    public void movePage(int num)
+    {
+        StoreUserId();
+        GameData.modeNum = 0;
+        string? scene = num switch
+        {
+            0 => "HomeScene",
+            1 => "FindScene",
+            2 => "OnlineScene",
+            3 => "LibraryScene",
+            4 => "SettingScene",
+            5 => "BattleScene",
+            _ => null,
+        };
+        if (scene != null) SceneLauncher.Load(scene);
+    }
+
+    public void SetRanking(bool record)
+    {
+        rankingScrollView.SetActive(record);
+        rankingCloseButton.SetActive(record);
+        rankingButton.SetActive(!record);
+        infoText2.Value = record ? RankingCaption : PlaylistCaption;
+        if (record && rankingTitle != null) rankingTitle.Value = "「" + GameData.playlistTitle + "」の上位10人";
+    }
+
+    public void SetFavorite()
+    {
+        favoriteToggle ??= FavoriteToggle.ForPlaylist(GameData.playlistId);
+        isFavorite = favoriteToggle.Toggle();
+        favorite = new Favorite { favoriteList = favoriteToggle.Ids.ToList() };
+        favoButton.Sprite = favoriteToggle.Sprite;
+    }
+}

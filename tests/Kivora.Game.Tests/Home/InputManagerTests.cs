@@ -1,0 +1,49 @@
+using Kivora.Engine;
+using Kivora.Testing;
+
+namespace Kivora.Game.Tests.Home;
+
+public class InputManagerTests
+{
+    static HeadlessHost FieldScreen(MemoryPrefsStorage storage)
+    {
+        InputManager.inputValue = null;
+        var host = new HeadlessHost(prefs: storage);
+        host.Register("FieldScene", _ => NicknameField.Build(new Node("Canvas"), "nickNameInput", 100, 100, 800, 150));
+        host.LoadScene("FieldScene");
+        return host;
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("ドン太郎", "ドン太郎")]
+    public void TheFieldOpensWithTheStoredNickname(string? stored, string shown)
+    {
+        var storage = stored == null
+            ? new MemoryPrefsStorage()
+            : new MemoryPrefsStorage(new[] { KeyValuePair.Create("nickname", PrefValue.Of(stored)) });
+        using var host = FieldScreen(storage);
+
+        Assert.Equal(shown, host.Text("nickNameInput"));
+        Assert.Equal(shown, InputManager.inputValue);
+        InputManager.inputValue = null;
+    }
+
+    [Fact]
+    public void EveryEditIsCopiedAndTheLengthIsCapped()
+    {
+        using var host = FieldScreen(new MemoryPrefsStorage());
+        host.Click("nickNameInput");
+
+        host.Type("あいうえおかきくけこさしすせそ");
+        Assert.Equal("あいうえおかきくけこさし", InputManager.inputValue);
+        host.Key(Key.Backspace);
+        Assert.Equal("あいうえおかきくけこさ", InputManager.inputValue);
+
+        Scenes.FindComponent<InputManager>()!.InitInputField();
+        Assert.Equal("", host.Text("nickNameInput"));
+        Assert.Equal("", InputManager.inputValue);
+        Assert.True(host.Find("nickNameInput")!.GetComponent<InputField>()!.IsFocused);
+        InputManager.inputValue = null;
+    }
+}
