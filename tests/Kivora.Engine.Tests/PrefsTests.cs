@@ -105,7 +105,7 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void FileSurvivesAWriterKilledWhileWriting()
+    public async Task FileSurvivesAWriterKilledWhileWriting()
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Kivora.PrefsWriter.dll");
         Assert.True(File.Exists(writer), $"missing {writer}");
@@ -123,7 +123,8 @@ public class PrefsTests : IDisposable
             {
                 while (last < target && DateTime.UtcNow < deadline)
                 {
-                    var line = p.StandardOutput.ReadLine();
+                    // Bounded: a writer that hangs without output fails the test instead of stalling it.
+                    var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
                     if (line == null) break;
                     if (line.StartsWith("flushed ")) last = int.Parse(line[8..]);
                 }
@@ -134,7 +135,7 @@ public class PrefsTests : IDisposable
                 p.WaitForExit(10_000);
             }
             // Lines the writer printed before it died but that were not read yet.
-            for (string? line; (line = p.StandardOutput.ReadLine()) != null;)
+            for (string? line; (line = await p.StandardOutput.ReadLineAsync()) != null;)
                 if (line.StartsWith("flushed ") && int.TryParse(line[8..], out int n)) last = n;
             Assert.True(last >= target, $"writer reported only {last} flushes");
 

@@ -240,6 +240,16 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void DisablingOnlyTheComponentKeepsItsRoutinesRunning()
+    {
+        var h = probe.StartRoutine(Counting("r"));
+        probe.Enabled = false;
+        host.Frames(2);
+        Assert.True(h.IsRunning);
+        Assert.Equal(["r 0", "r 1", "r 2"], log);
+    }
+
+    [Fact]
     public void ThrowingRoutineIsLoggedAndEnds()
     {
         host.RethrowComponentExceptions = false;

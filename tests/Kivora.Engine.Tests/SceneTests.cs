@@ -72,6 +72,28 @@ public class SceneTests : IDisposable
         Assert.Contains(host.Errors, e => e.Contains("NoSuchScene"));
     }
 
+    sealed class Faulty : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("update failed");
+    }
+
+    [Fact]
+    public void FaultsSurfaceInTestsButDoNotStopTheFrameLoop()
+    {
+        host.Register("Broken", _ => throw new InvalidOperationException("layout failed"));
+        host.Register("Faulty", _ => { new Node("f").AddComponent<Faulty>(); new Node("ok").AddComponent<Tracker>(); });
+        var ex = Assert.Throws<InvalidOperationException>(() => host.LoadScene("Broken"));
+        Assert.Equal("layout failed", ex.Message);
+        Assert.Throws<InvalidOperationException>(() => host.LoadScene("Faulty"));
+
+        host.RethrowComponentExceptions = false;
+        Tracker.Events.Clear();
+        host.Frames(2);
+        Assert.Equal(["update ok", "update ok"], Tracker.Events); // the others keep running
+        Assert.Equal(4, host.ComponentExceptions.Count);
+        Assert.Contains(host.Errors, e => e.Contains("update failed") && e.Contains("Faulty"));
+    }
+
     [Fact]
     public void LifecycleOrderAndActivation()
     {

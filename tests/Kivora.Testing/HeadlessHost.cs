@@ -15,6 +15,7 @@ public sealed class HeadlessHost : IDisposable
     public const int FramesPerSecond = 60;
 
     readonly List<Exception> caught = new();
+    int checkedExceptions;
     long baseTicks;
     long framesSinceBase;
     bool disposed;
@@ -71,6 +72,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost StartGame(string? startScene = null)
     {
         GameBoot.Start(App, startScene);
+        RethrowNew();
         Frames(1);
         return this;
     }
@@ -88,6 +90,7 @@ public sealed class HeadlessHost : IDisposable
         if (!App.Scenes.Contains(name))
             throw new HostAssertionException($"scene \"{name}\" is not registered (registered: {string.Join(", ", App.Scenes.Names)})");
         App.LoadNow(name);
+        RethrowNew();
         Frames(1);
     }
 
@@ -133,10 +136,16 @@ public sealed class HeadlessHost : IDisposable
         long before = Clock.Ticks;
         Clock.AdvanceTicks(toTicks - before);
         Web.Pump();
-        int seen = caught.Count;
         App.Tick((double)(toTicks - before) / IClock.TicksPerSecond);
-        if (RethrowComponentExceptions && caught.Count > seen)
-            ExceptionDispatchInfo.Capture(caught[seen]).Throw();
+        RethrowNew();
+    }
+
+    void RethrowNew()
+    {
+        int first = checkedExceptions;
+        checkedExceptions = caught.Count;
+        if (RethrowComponentExceptions && caught.Count > first)
+            ExceptionDispatchInfo.Capture(caught[first]).Throw();
     }
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="timeoutSeconds"/> of game time.</summary>
@@ -182,6 +191,8 @@ public sealed class HeadlessHost : IDisposable
                 if (!x.ActiveSelf) off = x;
             throw new HostAssertionException($"\"{n.Path}\" is hidden: {(off == n ? "it is" : $"its ancestor \"{off.Path}\" is")} inactive");
         }
+        if (CanvasGroup.EffectiveAlpha(n) <= 0)
+            throw new HostAssertionException($"\"{n.Path}\" is hidden: faded out by a canvas group (alpha 0)");
         var button = n.GetComponent<Button>();
         var field = n.GetComponent<InputField>();
         if (button == null && field == null)

@@ -3,6 +3,8 @@ namespace Kivora.Engine;
 /// <summary>Decoded sound. <see cref="Native"/> holds the backend's own data.</summary>
 public sealed class AudioClip
 {
+    public AudioClip() : this("", 0) { }
+
     public AudioClip(string name, double length, object? native = null)
     {
         Name = name;

@@ -219,13 +219,14 @@ public sealed class EngineApp
     {
         if (!Scenes.TryGet(name, out var builder))
             throw new ArgumentException($"scene \"{name}\" is not registered", nameof(name));
-        pendingLoad = null;
         if (active != null)
         {
             var old = active;
             for (int i = old.roots.Count - 1; i >= 0; i--)
                 if (i < old.roots.Count) old.roots[i].DestroyImmediate();
         }
+        // A load asked for by the old scene while it was torn down is moot; one asked for by the new scene stands.
+        pendingLoad = null;
         Dispatcher.ResetPointer();
         var scene = new Scene(name);
         active = scene;

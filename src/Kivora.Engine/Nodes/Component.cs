@@ -21,8 +21,9 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             if (destroyed || Node == null || !Node.ActiveInHierarchy) return;
+            // Disabling only the component stops its updates, not its routines.
             if (value) Activate();
-            else Deactivate();
+            else Deactivate(stopRoutines: false);
         }
     }
 
@@ -73,10 +74,10 @@ public abstract class Component
         }
     }
 
-    internal void Deactivate()
+    internal void Deactivate(bool stopRoutines = true)
     {
         if (destroyed) return;
-        StopAllRoutines();
+        if (stopRoutines) StopAllRoutines();
         if (!enabledCalled) return;
         enabledCalled = false;
         Safe(EngineApp.CurrentOrNull, static c => c.OnDisable(), "OnDisable");

@@ -49,13 +49,19 @@ public sealed class RectTransform
     {
         get
         {
-            Vector2 ps = ParentSize;
-            Vector2 amin = AnchorMin * ps, amax = AnchorMax * ps;
-            Vector2 size = amax - amin + SizeDelta;
-            Vector2 pivotPos = amin + (amax - amin) * Pivot + AnchoredPosition;
+            Resolve(out var size, out var pivotPos);
             Vector2 tl = pivotPos - size * Pivot;
             return new Rect(tl.X, tl.Y, size.X, size.Y);
         }
+    }
+
+    // Size and the pivot's place in the parent's space.
+    void Resolve(out Vector2 size, out Vector2 pivotPos)
+    {
+        Vector2 ps = ParentSize;
+        Vector2 amin = AnchorMin * ps, amax = AnchorMax * ps;
+        size = amax - amin + SizeDelta;
+        pivotPos = amin + (amax - amin) * Pivot + AnchoredPosition;
     }
 
     /// <summary>Maps this node's own space (0..Width, 0..Height) into the parent's space.</summary>
@@ -63,10 +69,7 @@ public sealed class RectTransform
     {
         get
         {
-            Vector2 ps = ParentSize;
-            Vector2 amin = AnchorMin * ps, amax = AnchorMax * ps;
-            Vector2 size = amax - amin + SizeDelta;
-            Vector2 pivotPos = amin + (amax - amin) * Pivot + AnchoredPosition;
+            Resolve(out var size, out var pivotPos);
             Vector2 pivotLocal = size * Pivot;
             var m = Matrix3x2.CreateTranslation(-pivotLocal);
             float sx = Scale.X, sy = Scale.Y;

@@ -33,7 +33,12 @@ public sealed class WebRequest : IDisposable
     {
         OnMain(() =>
         {
-            var backend = app?.Platform.Audio ?? throw new InvalidOperationException("no engine");
+            if (app == null)
+            {
+                Set(WebResult.DataProcessingError, responseCode, "no running engine to decode the clip", null);
+                return;
+            }
+            var backend = app.Platform.Audio;
             AudioClip clip;
             try
             {

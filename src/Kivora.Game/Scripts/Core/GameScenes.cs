@@ -6,12 +6,15 @@ namespace Kivora.Game;
 /// <summary>Registers every screen layout of the game assembly.</summary>
 public static class GameScenes
 {
-    /// <summary>All non-abstract <see cref="ISceneLayout"/> classes with a parameterless constructor, in scene-name order.</summary>
-    public static IReadOnlyList<ISceneLayout> DiscoverLayouts()
+    /// <summary>
+    /// All non-abstract <see cref="ISceneLayout"/> classes with a parameterless constructor in the game assembly
+    /// (or the given one), in scene-name order.
+    /// </summary>
+    public static IReadOnlyList<ISceneLayout> DiscoverLayouts(Assembly? assembly = null)
     {
         var layouts = new List<ISceneLayout>();
         var seen = new Dictionary<string, Type>();
-        foreach (var t in typeof(GameScenes).Assembly.GetTypes())
+        foreach (var t in (assembly ?? typeof(GameScenes).Assembly).GetTypes())
         {
             if (t.IsAbstract || t.IsInterface || !typeof(ISceneLayout).IsAssignableFrom(t)) continue;
             if (t.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes) == null) continue;
@@ -25,8 +28,8 @@ public static class GameScenes
         return layouts;
     }
 
-    public static void RegisterAll(SceneRegistry registry)
+    public static void RegisterAll(SceneRegistry registry, Assembly? assembly = null)
     {
-        foreach (var layout in DiscoverLayouts()) registry.Register(layout.SceneName, layout.Build);
+        foreach (var layout in DiscoverLayouts(assembly)) registry.Register(layout.SceneName, layout.Build);
     }
 }

@@ -1,0 +1,141 @@
+using System.Collections;
+using Kivora.Engine;
+using Kivora.Testing;
+
+namespace Kivora.Engine.Tests;
+
+public class AudioWebTests : IDisposable
+{
+    sealed class Player : Component { }
+
+    readonly HeadlessHost host = new();
+    readonly Player player;
+
+    public AudioWebTests()
+    {
+        host.Register("S", _ => new Node("player").AddComponent<Player>());
+        host.LoadScene("S");
+        player = host.Find("player")!.GetComponent<Player>()!;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(38, 38 * 1152 / 44100.0)]
+    [InlineData(1, 1152 / 44100.0)]
+    public void Mp3LengthComesFromTheFrameHeaders(int frames, double seconds)
+        => Assert.Equal(seconds, AudioLength.Of(AudioFixtures.Mp3(frames), "mp3"), 9);
+
+    [Theory]
+    [InlineData("mp3")]
+    [InlineData("wav")]
+    public void GarbageDoesNotDecode(string ext)
+        => Assert.Throws<InvalidDataException>(() => AudioLength.Of("<html>not found</html>"u8.ToArray(), ext));
+
+    [Fact]
+    public void SourcePlaysForTheClipLengthAndPausesOnTheClock()
+    {
+        var src = player.Node.AddComponent<AudioSource>();
+        src.Clip = host.Audio.Decode(AudioFixtures.Wav(1.0), "clip", "wav");
+        src.Play();
+        host.Advance(0.5);
+        Assert.True(src.IsPlaying);
+        src.Pause();
+        host.Advance(2);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0.5, src.Time, 6);
+        src.UnPause();
+        host.Advance(0.49);
+        Assert.True(src.IsPlaying);
+        host.Advance(0.02);
+        Assert.False(src.IsPlaying);
+        src.PlayOneShot(src.Clip);
+        Assert.Equal(["clip", "clip"], host.Audio.Played.Select(p => p.Clip));
+    }
+
+    IEnumerator Fetch(string url, List<WebRequest> done)
+    {
+        while (true)
+        {
+            var r = host.App.Platform.Web.GetAudioClip(url);
+            yield return Wait.Until(() => r.IsDone);
+            done.Add(r);
+            if (r.Result == WebResult.Success) yield break;
+        }
+    }
+
+    [Fact]
+    public void ResponderFailsNTimesThenServes()
+    {
+        const string url = "http://127.0.0.1:5080/kivora-bucket/intro/songs_00007_i.mp3";
+        host.Web.Serve(url, AudioFixtures.Mp3(40)).FailTimes(url, 2, WebResult.ConnectionError);
+        var done = new List<WebRequest>();
+        player.StartRoutine(Fetch(url, done));
+        host.Frames(10);
+        Assert.Equal([WebResult.ConnectionError, WebResult.ConnectionError, WebResult.Success], done.Select(r => r.Result));
+        Assert.Equal(3, host.Web.CountRequests(url));
+        Assert.Equal("songs_00007_i", done[^1].AudioClip!.Name);
+        Assert.Equal(40 * 1152 / 44100.0, done[^1].AudioClip!.Length, 9);
+    }
+
+    [Theory]
+    [InlineData("unknown", WebResult.ProtocolError, 404)]
+    [InlineData("garbage", WebResult.DataProcessingError, 200)]
+    [InlineData("refused", WebResult.ConnectionError, 0)]
+    public void FailuresAreReportedByKind(string kind, WebResult want, long code)
+    {
+        const string url = "http://127.0.0.1:5080/x.mp3";
+        if (kind == "garbage") host.Web.Serve(url, "<html>"u8.ToArray());
+        if (kind == "refused") host.Web.Fail(url, WebResult.ConnectionError);
+        var r = host.App.Platform.Web.GetAudioClip(url);
+        Assert.False(r.IsDone);
+        host.Frames(1);
+        Assert.True(r.IsDone);
+        Assert.Equal(want, r.Result);
+        Assert.Equal(code, r.ResponseCode);
+        Assert.NotNull(r.Error);
+        Assert.Null(r.AudioClip);
+    }
+
+    [Fact]
+    public void LatencyDelaysTheAnswer()
+    {
+        const string url = "http://127.0.0.1:5080/y.mp3";
+        host.Web.Serve(url, AudioFixtures.Mp3(3));
+        host.Web.Latency = 0.5;
+        var r = host.App.Platform.Web.GetAudioClip(url);
+        host.Advance(0.45);
+        Assert.False(r.IsDone);
+        host.Advance(0.1);
+        Assert.Equal(WebResult.Success, r.Result);
+    }
+}
+
+public class MainThreadTests
+{
+    static void OnOtherThread(Action a)
+    {
+        var t = new Thread(() => a());
+        t.Start();
+        t.Join();
+    }
+
+    [Fact]
+    public void WorkFromOtherThreadsLandsAtTheStartOfAFrame()
+    {
+        using var host = new HeadlessHost();
+        host.Register("S", _ => { });
+        host.LoadScene("S");
+        var r = new WebRequest("http://127.0.0.1:1/a.wav");
+        int mainThread = Environment.CurrentManagedThreadId, ranOn = -1;
+        OnOtherThread(() => r.CompleteWithAudio(AudioFixtures.Wav(0.25), "wav"));
+        OnOtherThread(() => MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        Assert.False(r.IsDone); // nothing changes between frames
+        Assert.Equal(-1, ranOn);
+        host.Frames(1);
+        Assert.Equal(mainThread, ranOn);
+        Assert.True(r.IsDone);
+        Assert.Equal(WebResult.Success, r.Result);
+        Assert.Equal(0.25, r.AudioClip!.Length, 6);
+    }
+}
