@@ -62,20 +62,61 @@ public sealed class ClipMiddleware
         // HTTP dates have whole seconds; compare validators at that precision.
         var modified = file.LastWriteTimeUtc;
         var lastModified = new DateTimeOffset(modified.Ticks - modified.Ticks % TimeSpan.TicksPerSecond, TimeSpan.Zero);
-        var tag = (modified.ToFileTimeUtc() ^ file.Length).ToString("x", CultureInfo.InvariantCulture);
-        context.Response.Headers.CacheControl = CacheControl;
+        var etag = "\"" + (modified.ToFileTimeUtc() ^ file.Length).ToString("x", CultureInfo.InvariantCulture) + "\"";
+        var response = context.Response;
+        response.Headers.CacheControl = CacheControl;
 
+        if (!HasRangeOrConditions(context.Request.Headers))
+        {
+            // The usual request: the whole clip, sent straight from the file as a static-file host would.
+            response.StatusCode = StatusCodes.Status200OK;
+            response.ContentType = ContentType;
+            response.ContentLength = file.Length;
+            response.Headers.ETag = etag;
+            response.Headers.LastModified = HeaderUtilities.FormatDate(lastModified);
+            response.Headers.AcceptRanges = "bytes";
+            if (HttpMethods.IsHead(context.Request.Method))
+            {
+                return;
+            }
+
+            try
+            {
+                await response.SendFileAsync(file.FullName, 0, file.Length, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+            {
+                // The client went away mid-clip.
+            }
+            catch (FileNotFoundException) when (!response.HasStarted)
+            {
+                NotFoundAfterAll(response);
+            }
+
+            return;
+        }
+
+        // Ranges and revalidation follow the framework's file result, which implements their rules in full.
         var result = TypedResults.PhysicalFile(file.FullName, ContentType, fileDownloadName: null, lastModified,
-            new EntityTagHeaderValue("\"" + tag + "\""), enableRangeProcessing: true);
+            EntityTagHeaderValue.Parse(etag), enableRangeProcessing: true);
         try
         {
             await result.ExecuteAsync(context).ConfigureAwait(false);
         }
-        catch (FileNotFoundException) when (!context.Response.HasStarted)
+        catch (FileNotFoundException) when (!response.HasStarted)
         {
-            // Removed between the check and the send (clips being regenerated).
-            context.Response.Clear();
-            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            NotFoundAfterAll(response);
         }
+    }
+
+    private static bool HasRangeOrConditions(IHeaderDictionary h) =>
+        h.Range.Count > 0 || h.IfNoneMatch.Count > 0 || h.IfModifiedSince.Count > 0 || h.IfMatch.Count > 0
+        || h.IfUnmodifiedSince.Count > 0 || h.IfRange.Count > 0;
+
+    // Removed between the check and the send (clips being regenerated).
+    private static void NotFoundAfterAll(HttpResponse response)
+    {
+        response.Clear();
+        response.StatusCode = StatusCodes.Status404NotFound;
     }
 }

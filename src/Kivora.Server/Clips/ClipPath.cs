@@ -32,18 +32,41 @@ public static class ClipPath
             return ClipPathCheck.BadRequest;
         }
 
-        var parts = rest.Split('/');
-        if (parts.Length != 3 || parts[0].Length != 0 || Array.IndexOf(Folders, parts[1]) < 0 || !IsClipName(parts[2]))
+        // "/" folder "/" name, nothing more.
+        var span = rest.AsSpan();
+        if (span[0] != '/')
         {
             return ClipPathCheck.NotFound;
         }
 
-        folder = parts[1];
-        name = parts[2];
+        var slash = span[1..].IndexOf('/') + 1;
+        if (slash <= 1 || span[(slash + 1)..].Contains('/'))
+        {
+            return ClipPathCheck.NotFound;
+        }
+
+        var folderPart = span[1..slash];
+        var namePart = span[(slash + 1)..];
+        string? known = null;
+        foreach (var f in Folders)
+        {
+            if (folderPart.SequenceEqual(f))
+            {
+                known = f;
+            }
+        }
+
+        if (known is null || !IsClipName(namePart))
+        {
+            return ClipPathCheck.NotFound;
+        }
+
+        folder = known;
+        name = namePart.ToString();
         return ClipPathCheck.Clip;
     }
 
-    private static bool IsClipName(string s)
+    private static bool IsClipName(ReadOnlySpan<char> s)
     {
         if (s.Length is <= 4 or > MaxNameLength || s[0] == '.' || !s.EndsWith(".mp3", StringComparison.Ordinal))
         {
