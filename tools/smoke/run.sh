@@ -53,5 +53,17 @@ for script in "$here"/*.script; do
   fi
   rm -rf "$data"
 done
+# Multi-run checks (restart on the same data folder and the like) live beside the scripts as executables.
+for check in "$here"/*.sh; do
+  [ "$(basename "$check")" = "run.sh" ] && continue
+  [ -x "$check" ] || continue
+  name="$(basename "$check" .sh)"
+  echo "smoke: $name"
+  if KIVORA_SMOKE_OUT="$out" KIVORA_ARTIFACTS="$build_dir" timeout 600 "$check"; then
+    passed=$((passed + 1)); echo "smoke: $name passed"
+  else
+    failed=$((failed + 1)); echo "smoke: $name FAILED" >&2
+  fi
+done
 echo "smoke: $passed passed, $failed failed"
 [ $failed -eq 0 ] && [ $passed -gt 0 ]

@@ -11,6 +11,7 @@ public sealed class DemoDirector : Component
     public InputField? Field;
     public Node? Spinner;
     public Node? Card;
+    public AudioSource? Sound;
     private RoutineHandle? _countdown;
 
     protected override void Update()
@@ -22,6 +23,7 @@ public sealed class DemoDirector : Component
 
     public void OnStart()
     {
+        if (Sound?.Clip != null) Sound.Play();
         StopRoutine(_countdown);
         _countdown = StartRoutine(Countdown());
     }

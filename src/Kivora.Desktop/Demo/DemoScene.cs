@@ -44,6 +44,9 @@ public static class DemoScene
         var status = Label(canvas, "statusText", "ボタンを押してね", 44, 40, 640, 1000, 80, Color.White);
 
         var director = canvas.AddComponent<DemoDirector>();
+        var se = canvas.AddComponent<AudioSource>();
+        if (Resources.Exists("sounds/se_don")) se.Clip = Resources.LoadAudio("sounds/se_don");
+        director.Sound = se;
         director.Status = status;
         director.Field = field;
 

@@ -5,6 +5,7 @@ using Kivora.Desktop.Rendering;
 using Kivora.Desktop.Scripting;
 using Kivora.Engine;
 using Kivora.Game;
+using Kivora.Platform.Web;
 using Raylib_cs;
 
 namespace Kivora.Desktop.Hosting;
@@ -14,6 +15,7 @@ public static class DesktopHost
 {
     public const int ExitOk = 0, ExitScriptFailed = 1, ExitSetup = 2, ExitNoDisplay = 3;
     private const double FrameTarget = 1.0 / 60.0;
+    private static volatile bool _interrupted;
 
     /// <summary>Runs the game until the window closes, the game quits, the script ends or the frame/time budget runs out.</summary>
     public static int Run(DesktopOptions o, Action<EngineApp>? registerScenes = null, FrameStats? stats = null)
@@ -74,13 +76,19 @@ public static class DesktopHost
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio) Log.Info("no audio device: sound stays silent, timing is unchanged");
 
+        // Ctrl+C and SIGTERM end the loop like the close button, so preferences are flushed.
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; _interrupted = true; };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; _interrupted = true; });
         var clock = new StopwatchClock();
-        var audioBackend = new RaylibAudioBackend(clock, audio);
+        var audioBackend = new RaylibAudioBackend(clock, audio, OutputLatency());
         FontSet? fonts = null;
         GlyphAtlas? atlas = null;
         TextureCache? textures = null;
         EmbeddedServer? server = null;
         EngineApp? app = null;
+        HttpWebFetcher? fetcher = null;
+        var services = new PlatformServices();
         int exit = ExitOk;
         try
         {
@@ -94,15 +102,18 @@ public static class DesktopHost
             var settings = GameSettings.Current;
             if (!o.NoServer) server = StartServer(settings, RepoLocator.FindClips(assets, repo), Path.Combine(dataDir, "server"));
 
+            services.Install(settings, online: !o.NoServer);
+            fetcher = new HttpWebFetcher();
             var platform = new EnginePlatform
             {
                 Clock = clock,
                 Audio = audioBackend,
                 PrefsStorage = new FilePrefsStorage(Path.Combine(dataDir, "prefs.json")),
-                Web = new StopgapWebFetcher(),
+                Web = fetcher,
                 Resources = resources,
             };
             app = new EngineApp(platform);
+            AdsSdk.Current = new Kivora.Platform.Ads.HouseAdsSdk(Kivora.Platform.Ads.HouseAdsSdk.ParseMode(settings.AdsMode));
             DemoScene.Register(app);
             registerScenes?.Invoke(app);
             if (o.Scene != null && !app.Scenes.Contains(o.Scene) && !GameScenes.DiscoverLayouts().Any(l => l.SceneName == o.Scene))
@@ -114,13 +125,15 @@ public static class DesktopHost
 
             var pump = new InputPump(app.Input, clock) { PointerEnabled = script == null };
             var runner = script == null ? null : new ScriptRunner(script, o.ScreenshotsDir!, app, output);
-            exit = Loop(o, app, clock, renderer, pump, runner, stats ?? new FrameStats(), stats != null || o.Frames != null || o.QuitAfter != null);
+            exit = Loop(o, app, clock, renderer, pump, runner, stats ?? new FrameStats { Warmup = 30 }, stats == null && (o.Frames != null || o.QuitAfter != null));
         }
         finally
         {
             try { app?.Shutdown(); }
             catch (Exception e) { Console.Error.WriteLine($"shutdown: {e.Message}"); }
             if (server != null) server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            fetcher?.Dispose();
+            services.Dispose();
             audioBackend.Dispose();
             textures?.Dispose();
             atlas?.Dispose();
@@ -129,6 +142,17 @@ public static class DesktopHost
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Time from a play call to the first sample at the speaker. Measured through a sound server here: about 19 ms of
+    /// stream buffer plus 4 ms in the sink; KIVORA_AUDIO_LATENCY_MS overrides it for other set-ups.
+    /// </summary>
+    private static double OutputLatency()
+    {
+        var v = Environment.GetEnvironmentVariable("KIVORA_AUDIO_LATENCY_MS");
+        return double.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms >= 0 && ms < 1000
+            ? ms / 1000.0 : RaylibAudioBackend.DefaultOutputLatency;
     }
 
     private static EmbeddedServer? StartServer(GameSettings settings, string clips, string serverData)
@@ -158,11 +182,12 @@ public static class DesktopHost
 
         while (true)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || _interrupted) break;
             bool min = Raylib.IsWindowMinimized();
             if (min != minimised) { minimised = min; app.SetPaused(min); }
 
             double frameStart = clock.Now;
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
             double dt = frameStart - last;
             last = frameStart;
             runner?.BeforeTick(frameStart);
@@ -202,10 +227,10 @@ public static class DesktopHost
                 Raylib.PollInputEvents();
             }
             pump.Drain();
-            stats.Add(clock.Now - frameStart);
+            stats.Add(frameStart, clock.Now - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocStart);
 
             if (runner is { Finished: true }) break;
-            if (o.Frames is { } n && stats.Frames >= n) break;
+            if (o.Frames is { } n && stats.TotalFrames >= n) break;
             if (o.QuitAfter is { } q && clock.Now - start >= q) break;
 
             if (uncapped) continue;
@@ -219,7 +244,7 @@ public static class DesktopHost
                 pump.Drain();
             }
         }
-        stats.Seconds = clock.Now - start;
+        stats.Finish(clock.Now);
         if (report) Console.Out.WriteLine(stats.ToString());
         if (runner?.Failure is { } failure)
         {

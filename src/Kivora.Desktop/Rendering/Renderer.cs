@@ -19,6 +19,7 @@ public sealed class Renderer
     private readonly TextLayoutCache _layouts;
     private readonly List<(int X, int Y, int W, int H)> _clips = new();
     private InputField? _focused;
+    private float _viewScale = 1;
 
     public Renderer(QuadBatch batch, GlyphAtlas atlas, FontSet fonts, TextureCache textures)
     {
@@ -28,15 +29,17 @@ public sealed class Renderer
 
     public int NodesDrawn { get; private set; }
     public QuadBatch Batch => _batch;
+    public int LayoutMisses => _layouts.Misses;
 
-    public void Draw(IEnumerable<Node> roots, Letterbox lb, InputField? focused)
+    public void Draw(IReadOnlyList<Node> roots, Letterbox lb, InputField? focused)
     {
         _focused = focused;
+        _viewScale = lb.Scale;
         NodesDrawn = 0;
         _clips.Clear();
         _batch.BeginFrame();
         var view = lb.Matrix;
-        foreach (var root in roots) DrawNode(root, view, 1f, lb.Scale);
+        for (int i = 0; i < roots.Count; i++) DrawNode(roots[i], view, 1f, lb.Scale);
         _batch.EndFrame();
         if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
     }
@@ -54,8 +57,10 @@ public sealed class Renderer
         var button = node.GetComponent<Button>();
         EngineColor? tint = button is { Enabled: true } ? button.CurrentTint : null;
 
-        foreach (var c in node.Components)
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (!c.Enabled) continue;
             switch (c)
             {
@@ -66,7 +71,8 @@ public sealed class Renderer
 
         var scroll = node.GetComponent<ScrollView>();
         bool clipped = scroll is { Enabled: true } && PushClip(m, size);
-        foreach (var child in node.Children) DrawNode(child, m, alpha, viewScale);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, alpha, viewScale);
         if (clipped) PopClip();
 
         var field = node.GetComponent<InputField>();
@@ -97,34 +103,34 @@ public sealed class Renderer
             return;
         }
 
-        if (_textures.Get(img.Sprite) is not { } tex) return;
+        if (_textures.Get(img.Sprite) is not { } sprite) return;
         float x = 0, y = 0, rw = size.X, rh = size.Y;
-        if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)
+        if (img.PreserveAspect && sprite.Width > 0 && sprite.Height > 0)
         {
-            float k = Math.Min(size.X / tex.Width, size.Y / tex.Height);
-            rw = tex.Width * k; rh = tex.Height * k;
+            float k = Math.Min(size.X / sprite.Width, size.Y / sprite.Height);
+            rw = sprite.Width * k; rh = sprite.Height * k;
             x = (size.X - rw) / 2; y = (size.Y - rh) / 2;
         }
         var s = img.Slice;
-        if (s != Vector4.Zero && fill >= 1) DrawSliced(tex, m, x, y, rw, rh, s, rgba);
-        else _batch.Rect(tex.Id, m, x, y, rw * fill, rh, 0, 0, fill, 1, rgba);
+        if (s != Vector4.Zero && fill >= 1) DrawSliced(sprite, m, x, y, rw, rh, s, rgba);
+        else _batch.Rect(sprite.TextureId, m, x, y, rw * fill, rh, sprite.U0, sprite.V0, sprite.U(fill), sprite.V1, rgba);
     }
 
     /// <summary>Nine-slice: corners keep their pixel size, edges stretch one way, the middle both. Slice = left, top, right, bottom.</summary>
-    private void DrawSliced(Texture2D tex, in Matrix3x2 m, float x, float y, float w, float h, Vector4 s, Rgba c)
+    private void DrawSliced(SpriteRef sp, in Matrix3x2 m, float x, float y, float w, float h, Vector4 s, Rgba c)
     {
-        float tw = tex.Width, th = tex.Height;
+        float tw = sp.Width, th = sp.Height;
         float l = s.X, t = s.Y, r = s.Z, b = s.W;
         // Borders wider than the rect shrink in proportion so the corners never overlap.
         float kx = l + r > w && l + r > 0 ? w / (l + r) : 1, ky = t + b > h && t + b > 0 ? h / (t + b) : 1;
         float dl = l * kx, dr = r * kx, dt = t * ky, db = b * ky;
         Span<float> xs = stackalloc float[] { x, x + dl, x + w - dr, x + w };
         Span<float> ys = stackalloc float[] { y, y + dt, y + h - db, y + h };
-        Span<float> us = stackalloc float[] { 0, l / tw, 1 - r / tw, 1 };
-        Span<float> vs = stackalloc float[] { 0, t / th, 1 - b / th, 1 };
+        Span<float> us = stackalloc float[] { sp.U0, sp.U(l / tw), sp.U(1 - r / tw), sp.U1 };
+        Span<float> vs = stackalloc float[] { sp.V0, sp.V(t / th), sp.V(1 - b / th), sp.V1 };
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
-                _batch.Rect(tex.Id, m, xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row],
+                _batch.Rect(sp.TextureId, m, xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row],
                     us[col], vs[row], us[col + 1], vs[row + 1], c);
     }
 
@@ -136,10 +142,14 @@ public sealed class Renderer
         var layout = _layouts.Get(t, size.X, size.Y);
         if (layout.Lines.Count == 0 || layout.FontSize <= 0) return;
         float ppu = PixelsPerUnit(m);
-        int px = Math.Clamp((int)MathF.Round(layout.FontSize * ppu), 2, 512);
+        // Text at the canvas scale is rasterised at its exact pixel size; text being scaled (pulses, pop-ins)
+        // uses a ladder of sizes, so an animation does not rasterise a new set of glyphs every frame.
+        bool scaled = MathF.Abs(ppu - _viewScale) > _viewScale * 0.01f;
+        float exact = layout.FontSize * ppu;
+        int px = Math.Clamp(scaled ? GlyphSizeLadder(exact) : (int)MathF.Round(exact), 2, 512);
 
         if (t.ShadowColor is { } sc && sc.A > 0)
-            DrawTextPass(t, layout, Matrix3x2.CreateTranslation(t.ShadowOffset) * m, size, px, ToRgba(sc, alpha));
+            DrawTextPass(t, layout, Matrix3x2.CreateTranslation(t.ShadowOffset) * m, size, px, !scaled, ToRgba(sc, alpha));
         if (t.OutlineColor is { } oc && oc.A > 0 && t.OutlineWidth > 0)
         {
             float w = t.OutlineWidth;
@@ -148,17 +158,24 @@ public sealed class Renderer
             {
                 float a = i * MathF.PI / 4;
                 var off = new Vector2(MathF.Round(MathF.Cos(a) * w * 100) / 100, MathF.Round(MathF.Sin(a) * w * 100) / 100);
-                DrawTextPass(t, layout, Matrix3x2.CreateTranslation(off) * m, size, px, orgba);
+                DrawTextPass(t, layout, Matrix3x2.CreateTranslation(off) * m, size, px, !scaled, orgba);
             }
         }
-        DrawTextPass(t, layout, m, size, px, ToRgba(t.Color, alpha));
+        DrawTextPass(t, layout, m, size, px, !scaled, ToRgba(t.Color, alpha));
     }
 
-    private void DrawTextPass(Text t, LaidOutText layout, in Matrix3x2 m, Vector2 size, int px, Rgba color)
+    /// <summary>Pixel sizes about 6% apart (12 steps per octave), exact below 16 px.</summary>
+    public static int GlyphSizeLadder(float px)
+    {
+        if (px < 16) return Math.Max(1, (int)MathF.Round(px));
+        return (int)MathF.Round(MathF.Pow(2, MathF.Round(MathF.Log2(px) * 12) / 12));
+    }
+
+    private void DrawTextPass(Text t, LaidOutText layout, in Matrix3x2 m, Vector2 size, int px, bool snap, Rgba color)
     {
         if (color.A == 0) return;
         float fs = layout.FontSize, k = fs / px;
-        bool axisAligned = m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 > 0;
+        bool axisAligned = snap && m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 > 0;
         float top = VerticalStart(t.Alignment, size.Y, layout.BlockHeight);
         var cps = layout.Codepoints;
         for (int li = 0; li < layout.Lines.Count; li++)

@@ -3,25 +3,31 @@ using Raylib_cs;
 
 namespace Kivora.Desktop.Rendering;
 
-/// <summary>Sprite textures by resource path ("images/img_don"), loaded on first use and kept.</summary>
+/// <summary>
+/// Pictures by resource path ("images/img_don"), loaded on first use and kept: most are packed into the shared
+/// sprite atlas; full-screen ones get a texture of their own with mipmaps, since they are drawn scaled down.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteRef?> _sprites = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> _own = new();
     private readonly Func<string, byte[]> _loadPng;
+    private readonly SpriteAtlas _atlas = new();
 
     public TextureCache(Func<string, byte[]> loadPng) { _loadPng = loadPng; }
 
-    public int Count => _textures.Count;
+    public int Count => _sprites.Count;
+    public int AtlasPages => _atlas.Pages;
 
-    /// <summary>The texture, or null when the picture is missing or broken (reported once, then drawn as nothing).</summary>
-    public Texture2D? Get(string path)
+    /// <summary>The picture, or null when it is missing or broken (reported once, then drawn as nothing).</summary>
+    public SpriteRef? Get(string path)
     {
-        if (_textures.TryGetValue(path, out var t)) return t;
-        _textures[path] = t = Load(path);
-        return t;
+        if (_sprites.TryGetValue(path, out var s)) return s;
+        _sprites[path] = s = Load(path);
+        return s;
     }
 
-    private unsafe Texture2D? Load(string path)
+    private unsafe SpriteRef? Load(string path)
     {
         byte[] bytes;
         try { bytes = _loadPng(path); }
@@ -38,13 +44,18 @@ public sealed class TextureCache : IDisposable
         }
         try
         {
+            if (SpriteAtlas.Fits(image.Width, image.Height))
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                if (_atlas.Add((byte*)image.Data, image.Width, image.Height) is { } packed) return packed;
+            }
             var tex = Raylib.LoadTextureFromImage(image);
             if (tex.Id == 0) { Log.Error($"picture '{path}' could not be uploaded"); return null; }
-            // Pictures are mostly drawn smaller than their pixels (the canvas is scaled into the window).
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
+            _own.Add(tex);
+            return new SpriteRef(tex.Id, tex.Width, tex.Height, 0, 0, 1, 1);
         }
         finally
         {
@@ -54,7 +65,9 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
-        _textures.Clear();
+        foreach (var t in _own) Raylib.UnloadTexture(t);
+        _own.Clear();
+        _atlas.Dispose();
+        _sprites.Clear();
     }
 }

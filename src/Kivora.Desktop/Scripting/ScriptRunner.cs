@@ -107,24 +107,12 @@ public sealed class ScriptRunner
                     if (NodeInspector.WhyNotClickable(node, _app, out var centre) is { } why)
                         throw new ScriptException(cmd.Line, cmd.Source, $"cannot click '{node.Path}': {why}");
                     _pressAt = centre;
-                    input.PointerMove(centre.X, centre.Y, now);
-                    input.PointerDown(centre.X, centre.Y, now);
-                    _phase = 1;
-                    return false;
                 }
-                input.PointerUp(_pressAt.X, _pressAt.Y, now);
-                return true;
+                return PressThenRelease(now);
 
             case ScriptCommandKind.ClickAt:
-                if (_phase == 0)
-                {
-                    input.PointerMove(cmd.X, cmd.Y, now);
-                    input.PointerDown(cmd.X, cmd.Y, now);
-                    _phase = 1;
-                    return false;
-                }
-                input.PointerUp(cmd.X, cmd.Y, now);
-                return true;
+                if (_phase == 0) _pressAt = new System.Numerics.Vector2(cmd.X, cmd.Y);
+                return PressThenRelease(now);
 
             case ScriptCommandKind.Key:
                 if (_phase == 0) { input.KeyDown(cmd.Key, now); _phase = 1; return false; }
@@ -146,6 +134,21 @@ public sealed class ScriptRunner
                 Finished = true;
                 return false;
         }
+        return true;
+    }
+
+    /// <summary>Press this frame, release the next, at <see cref="_pressAt"/>.</summary>
+    private bool PressThenRelease(double now)
+    {
+        var input = _app.Input;
+        if (_phase == 0)
+        {
+            input.PointerMove(_pressAt.X, _pressAt.Y, now);
+            input.PointerDown(_pressAt.X, _pressAt.Y, now);
+            _phase = 1;
+            return false;
+        }
+        input.PointerUp(_pressAt.X, _pressAt.Y, now);
         return true;
     }
 

@@ -1,0 +1,93 @@
+using Raylib_cs;
+
+namespace Kivora.Desktop.Rendering;
+
+/// <summary>
+/// Shared textures that small and medium pictures are packed into, so a screen of many different pictures draws
+/// from one or two textures instead of switching for every picture (a switch costs far more than a quad).
+/// Each picture's edge pixels are repeated into its padding so filtering never samples a neighbour.
+/// </summary>
+public sealed unsafe class SpriteAtlas : IDisposable
+{
+    public const int PageSize = 4096;
+    public const int MaxWidth = 2048, MaxHeight = 1024;
+    private const int Pad = 2;
+
+    private sealed class Page
+    {
+        public Texture2D Texture;
+        public int ShelfX, ShelfY, ShelfHeight;
+    }
+
+    private readonly List<Page> _pages = new();
+
+    public int Pages => _pages.Count;
+
+    public static bool Fits(int w, int h) => w > 0 && h > 0 && w <= MaxWidth && h <= MaxHeight;
+
+    /// <summary>Packs RGBA8 pixels; null when the picture is too big for a page.</summary>
+    public SpriteRef? Add(byte* rgba, int w, int h)
+    {
+        if (!Fits(w, h)) return null;
+        int pw = w + 2 * Pad, ph = h + 2 * Pad;
+        Page? page = null;
+        int x = 0, y = 0;
+        foreach (var p in _pages)
+            if (TryPlace(p, pw, ph, out x, out y)) { page = p; break; }
+        if (page == null)
+        {
+            page = NewPage();
+            if (!TryPlace(page, pw, ph, out x, out y)) return null;
+        }
+        var padded = new byte[pw * ph * 4];
+        for (int row = 0; row < ph; row++)
+        {
+            int sy = Math.Clamp(row - Pad, 0, h - 1);
+            for (int col = 0; col < pw; col++)
+            {
+                int sx = Math.Clamp(col - Pad, 0, w - 1);
+                byte* s = rgba + (sy * w + sx) * 4;
+                int d = (row * pw + col) * 4;
+                padded[d] = s[0]; padded[d + 1] = s[1]; padded[d + 2] = s[2]; padded[d + 3] = s[3];
+            }
+        }
+        fixed (byte* p = padded)
+            Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, pw, ph), p);
+        float k = 1f / PageSize;
+        return new SpriteRef(page.Texture.Id, w, h, (x + Pad) * k, (y + Pad) * k, (x + Pad + w) * k, (y + Pad + h) * k);
+    }
+
+    private static bool TryPlace(Page p, int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        if (p.ShelfX + w > PageSize) { p.ShelfY += p.ShelfHeight; p.ShelfX = 0; p.ShelfHeight = 0; }
+        if (p.ShelfY + h > PageSize || w > PageSize) return false;
+        x = p.ShelfX; y = p.ShelfY;
+        p.ShelfX += w;
+        p.ShelfHeight = Math.Max(p.ShelfHeight, h);
+        return true;
+    }
+
+    private Page NewPage()
+    {
+        var blank = new byte[PageSize * PageSize * 4];
+        Texture2D tex;
+        fixed (byte* b = blank)
+            tex = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(b, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        var page = new Page { Texture = tex };
+        _pages.Add(page);
+        return page;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
+        _pages.Clear();
+    }
+}
