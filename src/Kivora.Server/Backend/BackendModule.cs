@@ -8,7 +8,15 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Kivora.Server.Backend;
 
-/// <summary>Accounts, the JSON database and push: registered into the server's host.</summary>
+/// <summary>
+/// Accounts, the JSON database and push: registered into the server's host. Routes (JSON in and out; errors are
+/// {"error":{"code","message"}} with a 4xx status):
+/// POST /auth/signup, /auth/signin {email,password}; POST /auth/anonymous; POST /auth/refresh {refreshToken}
+/// → a session {userId,email,displayName,providerId,isAnonymous,idToken,refreshToken,expiresIn}.
+/// With "Authorization: Bearer idToken": POST /auth/link {email,password}, POST /auth/profile {displayName}, GET /auth/me
+/// → the user; GET /db/{path} → the node; GET /db/{playlist}?orderBy=a/b&amp;limitToLast=N → {"children":[{key,value}]}
+/// ascending; PUT /db/{path} sets the node (null removes it); GET /push/stream → server-sent events.
+/// </summary>
 public static class BackendModule
 {
     public const string DatabaseFileName = "backend.db";

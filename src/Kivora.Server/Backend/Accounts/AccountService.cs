@@ -104,7 +104,7 @@ public sealed class AccountService
     {
         if (displayName is not null)
         {
-            if (displayName.Length > settings.MaxDisplayNameLength)
+            if (!TextLimits.Fits(displayName, settings.MaxDisplayNameLength))
             {
                 throw BackendErrors.InvalidArgument($"The display name must be at most {settings.MaxDisplayNameLength} characters.");
             }

@@ -33,7 +33,7 @@ public static class NodeValidator
             {
                 case "nickName":
                     if (value is not JsonValue v || v.GetValueKind() != JsonValueKind.String
-                        || v.GetValue<string>().Length > MaxNickNameLength)
+                        || !TextLimits.Fits(v.GetValue<string>(), MaxNickNameLength))
                     {
                         throw Fail($"nickName must be a string of at most {MaxNickNameLength} characters.");
                     }
@@ -87,17 +87,27 @@ public static class NodeValidator
             }
         }
 
-        if (time30["score"] is not JsonValue s || s.GetValueKind() != JsonValueKind.Number
-            || !s.TryGetValue<long>(out var score) || score < 0 || score > MaxScore)
+        if (Number(time30["score"]) is not { } s || !s.TryGetInt64(out var score) || score < 0 || score > MaxScore)
         {
             throw Fail($"quiz/time30/score must be an integer from 0 to {MaxScore}.");
         }
 
-        if (time30["average"] is not JsonValue a || a.GetValueKind() != JsonValueKind.Number
-            || !a.TryGetValue<double>(out var average) || !double.IsFinite(average) || average < 0 || average > MaxAverage)
+        if (Number(time30["average"]) is not { } a
+            || !a.TryGetDouble(out var average) || !double.IsFinite(average) || average < 0 || average > MaxAverage)
         {
             throw Fail($"quiz/time30/average must be a number from 0 to {MaxAverage}.");
         }
+    }
+
+    /// <summary>A JSON number as an element, whether the node was parsed or built in code; null for anything else.</summary>
+    private static JsonElement? Number(JsonNode? node)
+    {
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number)
+        {
+            return null;
+        }
+
+        return v.TryGetValue<JsonElement>(out var e) ? e : JsonDocument.Parse(v.ToJsonString()).RootElement;
     }
 
     private static BackendException Fail(string message) => BackendErrors.ValidationFailed(message);

@@ -1,7 +1,10 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kivora.Server.Backend.Accounts;
 using Kivora.Server.Backend.Database;
+using Kivora.Server.Backend.Storage;
 
 namespace Kivora.Server.Backend.Http;
 
@@ -11,6 +14,30 @@ namespace Kivora.Server.Backend.Http;
 /// </summary>
 public static class DatabaseEndpoints
 {
+    /// <summary>{"children":[{"key":k,"value":v}...]}; stored documents were checked when written, so they go out as they are.</summary>
+    private static byte[] ChildrenJson(IReadOnlyList<StoredChild> children)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256 + children.Count * 128);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JsonText.Options.Encoder }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("children");
+            foreach (var c in children)
+            {
+                w.WriteStartObject();
+                w.WriteString("key", c.Key);
+                w.WritePropertyName("value");
+                w.WriteRawValue(c.Json, skipInputValidation: true);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
     public static void Map(RouteGroupBuilder api)
     {
         api.MapGet("/db/{**path}", async (HttpContext ctx, string? path, JsonDatabase db, TokenService tokens) =>
@@ -31,13 +58,7 @@ public static class DatabaseEndpoints
             }
 
             var children = await db.QueryLastAsync(segments, orderBy, limit, ctx.RequestAborted);
-            var list = new JsonArray();
-            foreach (var c in children)
-            {
-                list.Add(new JsonObject { ["key"] = c.Key, ["value"] = JsonNode.Parse(c.Json) });
-            }
-
-            return Results.Text(new JsonObject { ["children"] = list }.ToJsonString(JsonText.Options), "application/json");
+            return Results.Bytes(ChildrenJson(children), "application/json");
         });
 
         api.MapPut("/db/{**path}", async (HttpContext ctx, string? path, JsonDatabase db, TokenService tokens, BackendSettings s) =>

@@ -11,18 +11,44 @@ public sealed class PooledSqliteConnection : IDisposable
 
     public SqliteConnection Connection { get; }
 
-    /// <summary>A prepared command for <paramref name="sql"/> with its parameters cleared of old values.</summary>
-    public SqliteCommand Command(string sql, SqliteTransaction? transaction = null)
+    /// <summary>
+    /// The prepared command for <paramref name="sql"/>, made on first use with the parameters named in
+    /// <paramref name="parameters"/>; the caller sets their values in that order.
+    /// </summary>
+    public SqliteCommand Command(string sql, SqliteTransaction? transaction, params string[] parameters)
     {
         if (!commands.TryGetValue(sql, out var command))
         {
             command = Connection.CreateCommand();
             command.CommandText = sql;
+            foreach (var p in parameters)
+            {
+                command.Parameters.Add(new SqliteParameter { ParameterName = p });
+            }
+
+            command.Transaction = transaction;
+            command.Prepare();
             commands[sql] = command;
         }
 
         command.Transaction = transaction;
-        command.Parameters.Clear();
+        return command;
+    }
+
+    /// <summary>Shorthand: the command with its parameter values set in order.</summary>
+    public SqliteCommand Bound(string sql, SqliteTransaction? transaction, params (string Name, object? Value)[] values)
+    {
+        if (!commands.TryGetValue(sql, out var command))
+        {
+            command = Command(sql, transaction, values.Select(v => v.Name).ToArray());
+        }
+
+        command.Transaction = transaction;
+        for (var i = 0; i < values.Length; i++)
+        {
+            command.Parameters[i].Value = values[i].Value ?? DBNull.Value;
+        }
+
         return command;
     }
 

@@ -73,27 +73,19 @@ public sealed class SqliteBackendStore : IBackendStore
         return sb.ToString();
     }
 
-    private async Task CreateSchema()
+    private void CreateSchema() => pool.Write(w =>
     {
-        var w = await pool.EnterWriterAsync(CancellationToken.None).ConfigureAwait(false);
-        try
+        using var cmd = w.Connection.CreateCommand();
+        var sql = new StringBuilder(Schema);
+        for (var i = 0; i < OrderIndexes.Paths.Count; i++)
         {
-            using var cmd = w.Connection.CreateCommand();
-            var sql = new StringBuilder(Schema);
-            for (var i = 0; i < OrderIndexes.Paths.Count; i++)
-            {
-                sql.Append("CREATE INDEX IF NOT EXISTS ").Append(IndexName(i))
-                   .Append(" ON nodes(collection, ").Append(IndexedExpression(i)).Append(", key);");
-            }
+            sql.Append("CREATE INDEX IF NOT EXISTS ").Append(IndexName(i))
+               .Append(" ON nodes(collection, ").Append(IndexedExpression(i)).Append(", key);");
+        }
 
-            cmd.CommandText = sql.ToString();
-            cmd.ExecuteNonQuery();
-        }
-        finally
-        {
-            pool.ExitWriter();
-        }
-    }
+        cmd.CommandText = sql.ToString();
+        return cmd.ExecuteNonQuery();
+    });
 
     public Task InitializeAsync(CancellationToken ct = default) => ready.Value;
 
@@ -114,18 +106,14 @@ public sealed class SqliteBackendStore : IBackendStore
     private async Task<T> WriteAsync<T>(Func<PooledSqliteConnection, SqliteTransaction, T> write, CancellationToken ct)
     {
         await ready.Value.ConfigureAwait(false);
-        var w = await pool.EnterWriterAsync(ct).ConfigureAwait(false);
-        try
+        ct.ThrowIfCancellationRequested();
+        return pool.Write(w =>
         {
             using var tx = w.Connection.BeginTransaction();
             var result = write(w, tx);
             tx.Commit();
             return result;
-        }
-        finally
-        {
-            pool.ExitWriter();
-        }
+        });
     }
 
     private static UserRecord ReadUser(SqliteDataReader r) => new(
@@ -146,8 +134,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private static UserRecord? FindUser(PooledSqliteConnection c, string sql, string value)
     {
-        var cmd = c.Command(sql);
-        cmd.Parameters.AddWithValue("$v", value);
+        var cmd = c.Bound(sql, null, ("$v", value));
         using var r = cmd.ExecuteReader();
         return r.Read() ? ReadUser(r) : null;
     }
@@ -155,23 +142,14 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<bool> CreateUserAsync(UserRecord user, CancellationToken ct = default) =>
         WriteAsync((c, tx) =>
         {
-            var cmd = c.Command(
-                "INSERT INTO users (" + UserColumns + ") VALUES ($id, $email, $hash, $name, $provider, $created) ON CONFLICT DO NOTHING",
-                tx);
-            cmd.Parameters.AddWithValue("$id", user.Id);
-            cmd.Parameters.AddWithValue("$email", (object?)user.Email ?? DBNull.Value);
-            cmd.Parameters.AddWithValue("$hash", (object?)user.PasswordHash ?? DBNull.Value);
-            cmd.Parameters.AddWithValue("$name", (object?)user.DisplayName ?? DBNull.Value);
-            cmd.Parameters.AddWithValue("$provider", user.ProviderId);
-            cmd.Parameters.AddWithValue("$created", user.CreatedAt.ToUnixTimeMilliseconds());
+            var cmd = c.Bound("INSERT INTO users (" + UserColumns + ") VALUES ($id, $email, $hash, $name, $provider, $created) ON CONFLICT DO NOTHING", tx, ("$id", user.Id), ("$email", (object?)user.Email ?? DBNull.Value), ("$hash", (object?)user.PasswordHash ?? DBNull.Value), ("$name", (object?)user.DisplayName ?? DBNull.Value), ("$provider", user.ProviderId), ("$created", user.CreatedAt.ToUnixTimeMilliseconds()));
             return cmd.ExecuteNonQuery() == 1;
         }, ct);
 
     public Task<LinkOutcome> LinkEmailAsync(string id, string email, string passwordHash, string providerId, CancellationToken ct = default) =>
         WriteAsync((c, tx) =>
         {
-            var find = c.Command("SELECT email FROM users WHERE id = $id", tx);
-            find.Parameters.AddWithValue("$id", id);
+            var find = c.Bound("SELECT email FROM users WHERE id = $id", tx, ("$id", id));
             using (var r = find.ExecuteReader())
             {
                 if (!r.Read())
@@ -185,18 +163,13 @@ public sealed class SqliteBackendStore : IBackendStore
                 }
             }
 
-            var taken = c.Command("SELECT 1 FROM users WHERE email = $email", tx);
-            taken.Parameters.AddWithValue("$email", email);
+            var taken = c.Bound("SELECT 1 FROM users WHERE email = $email", tx, ("$email", email));
             if (taken.ExecuteScalar() is not null)
             {
                 return LinkOutcome.EmailTaken;
             }
 
-            var update = c.Command("UPDATE users SET email = $email, password_hash = $hash, provider_id = $provider WHERE id = $id", tx);
-            update.Parameters.AddWithValue("$email", email);
-            update.Parameters.AddWithValue("$hash", passwordHash);
-            update.Parameters.AddWithValue("$provider", providerId);
-            update.Parameters.AddWithValue("$id", id);
+            var update = c.Bound("UPDATE users SET email = $email, password_hash = $hash, provider_id = $provider WHERE id = $id", tx, ("$email", email), ("$hash", passwordHash), ("$provider", providerId), ("$id", id));
             update.ExecuteNonQuery();
             return LinkOutcome.Linked;
         }, ct);
@@ -204,27 +177,21 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<bool> UpdateDisplayNameAsync(string id, string? displayName, CancellationToken ct = default) =>
         WriteAsync((c, tx) =>
         {
-            var cmd = c.Command("UPDATE users SET display_name = $name WHERE id = $id", tx);
-            cmd.Parameters.AddWithValue("$name", (object?)displayName ?? DBNull.Value);
-            cmd.Parameters.AddWithValue("$id", id);
+            var cmd = c.Bound("UPDATE users SET display_name = $name WHERE id = $id", tx, ("$name", (object?)displayName ?? DBNull.Value), ("$id", id));
             return cmd.ExecuteNonQuery() == 1;
         }, ct);
 
     public Task StoreRefreshTokenAsync(string tokenHash, string userId, DateTimeOffset expiresAt, CancellationToken ct = default) =>
         WriteAsync((c, tx) =>
         {
-            var cmd = c.Command("INSERT INTO refresh_tokens (token_hash, user_id, expires_at) VALUES ($h, $u, $e)", tx);
-            cmd.Parameters.AddWithValue("$h", tokenHash);
-            cmd.Parameters.AddWithValue("$u", userId);
-            cmd.Parameters.AddWithValue("$e", expiresAt.ToUnixTimeMilliseconds());
+            var cmd = c.Bound("INSERT INTO refresh_tokens (token_hash, user_id, expires_at) VALUES ($h, $u, $e)", tx, ("$h", tokenHash), ("$u", userId), ("$e", expiresAt.ToUnixTimeMilliseconds()));
             return cmd.ExecuteNonQuery();
         }, ct);
 
     public Task<string?> TakeRefreshTokenAsync(string tokenHash, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync<string?>((c, tx) =>
         {
-            var cmd = c.Command("DELETE FROM refresh_tokens WHERE token_hash = $h RETURNING user_id, expires_at", tx);
-            cmd.Parameters.AddWithValue("$h", tokenHash);
+            var cmd = c.Bound("DELETE FROM refresh_tokens WHERE token_hash = $h RETURNING user_id, expires_at", tx, ("$h", tokenHash));
             using var r = cmd.ExecuteReader();
             if (!r.Read())
             {
@@ -238,17 +205,14 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<string?> GetDocumentAsync(string collection, string key, CancellationToken ct = default) =>
         ReadAsync(c =>
         {
-            var cmd = c.Command("SELECT doc FROM nodes WHERE collection = $c AND key = $k");
-            cmd.Parameters.AddWithValue("$c", collection);
-            cmd.Parameters.AddWithValue("$k", key);
+            var cmd = c.Bound("SELECT doc FROM nodes WHERE collection = $c AND key = $k", null, ("$c", collection), ("$k", key));
             return cmd.ExecuteScalar() as string;
         });
 
     public Task<IReadOnlyList<StoredChild>> GetCollectionAsync(string collection, CancellationToken ct = default) =>
         ReadAsync(c =>
         {
-            var cmd = c.Command("SELECT key, doc FROM nodes WHERE collection = $c ORDER BY key");
-            cmd.Parameters.AddWithValue("$c", collection);
+            var cmd = c.Bound("SELECT key, doc FROM nodes WHERE collection = $c ORDER BY key", null, ("$c", collection));
             return ReadChildren(cmd, reverse: false);
         });
 
@@ -256,19 +220,10 @@ public sealed class SqliteBackendStore : IBackendStore
         ReadAsync(c =>
         {
             var indexed = OrderIndexes.Find(childPath);
-            SqliteCommand cmd;
-            if (indexed >= 0)
-            {
-                cmd = c.Command(IndexedQuerySql(indexed));
-            }
-            else
-            {
-                cmd = c.Command("SELECT key, doc FROM nodes WHERE collection = $c ORDER BY json_extract(doc, $p) DESC, key DESC LIMIT $n");
-                cmd.Parameters.AddWithValue("$p", JsonPath(childPath));
-            }
-
-            cmd.Parameters.AddWithValue("$c", collection);
-            cmd.Parameters.AddWithValue("$n", limit);
+            var cmd = indexed >= 0
+                ? c.Bound(IndexedQuerySql(indexed), null, ("$c", collection), ("$n", limit))
+                : c.Bound("SELECT key, doc FROM nodes WHERE collection = $c ORDER BY json_extract(doc, $p) DESC, key DESC LIMIT $n", null,
+                    ("$c", collection), ("$n", limit), ("$p", JsonPath(childPath)));
             return ReadChildren(cmd, reverse: true);
         });
 
@@ -294,25 +249,16 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task UpdateDocumentAsync(string collection, string key, Func<JsonNode?, JsonNode?> update, CancellationToken ct = default) =>
         WriteAsync((c, tx) =>
         {
-            var get = c.Command("SELECT doc FROM nodes WHERE collection = $c AND key = $k", tx);
-            get.Parameters.AddWithValue("$c", collection);
-            get.Parameters.AddWithValue("$k", key);
+            var get = c.Bound("SELECT doc FROM nodes WHERE collection = $c AND key = $k", tx, ("$c", collection), ("$k", key));
             var current = get.ExecuteScalar() is string text ? JsonNode.Parse(text) : null;
             var next = update(current);
             if (next is null)
             {
-                var del = c.Command("DELETE FROM nodes WHERE collection = $c AND key = $k", tx);
-                del.Parameters.AddWithValue("$c", collection);
-                del.Parameters.AddWithValue("$k", key);
+                var del = c.Bound("DELETE FROM nodes WHERE collection = $c AND key = $k", tx, ("$c", collection), ("$k", key));
                 return del.ExecuteNonQuery();
             }
 
-            var put = c.Command(
-                "INSERT INTO nodes (collection, key, doc) VALUES ($c, $k, $d) ON CONFLICT (collection, key) DO UPDATE SET doc = excluded.doc",
-                tx);
-            put.Parameters.AddWithValue("$c", collection);
-            put.Parameters.AddWithValue("$k", key);
-            put.Parameters.AddWithValue("$d", next.ToJsonString(JsonText.Options));
+            var put = c.Bound("INSERT INTO nodes (collection, key, doc) VALUES ($c, $k, $d) ON CONFLICT (collection, key) DO UPDATE SET doc = excluded.doc", tx, ("$c", collection), ("$k", key), ("$d", next.ToJsonString(JsonText.Options)));
             return put.ExecuteNonQuery();
         }, ct);
 

@@ -12,7 +12,7 @@ public sealed class SqliteConnectionPool : IDisposable
     private readonly string connectionString;
     private readonly ConcurrentBag<PooledSqliteConnection> readers = new();
     private readonly PooledSqliteConnection writer;
-    private readonly SemaphoreSlim writerGate = new(1, 1);
+    private readonly object writerGate = new();
     private readonly ConcurrentBag<PooledSqliteConnection> all = new();
     private bool disposed;
 
@@ -38,14 +38,18 @@ public sealed class SqliteConnectionPool : IDisposable
         readers.Add(connection);
     }
 
-    public async Task<PooledSqliteConnection> EnterWriterAsync(CancellationToken ct)
+    /// <summary>
+    /// Runs <paramref name="write"/> on the one writer connection. SQLite has a single writer anyway; a plain lock
+    /// hands the connection on without a thread hop, which matters at thousands of writes a second.
+    /// </summary>
+    public T Write<T>(Func<PooledSqliteConnection, T> write)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        await writerGate.WaitAsync(ct).ConfigureAwait(false);
-        return writer;
+        lock (writerGate)
+        {
+            return write(writer);
+        }
     }
-
-    public void ExitWriter() => writerGate.Release();
 
     private PooledSqliteConnection Open()
     {
@@ -54,7 +58,9 @@ public sealed class SqliteConnectionPool : IDisposable
         using (var pragma = connection.CreateCommand())
         {
             // WAL lets readers run beside the writer; NORMAL is durable across application crashes in WAL mode.
-            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON;";
+            // Reads share the file through the OS page cache (mmap) instead of each connection copying pages.
+            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; " +
+                                 "PRAGMA mmap_size=268435456; PRAGMA cache_size=-8192;";
             pragma.ExecuteNonQuery();
         }
 
@@ -76,6 +82,5 @@ public sealed class SqliteConnectionPool : IDisposable
             c.Dispose();
         }
 
-        writerGate.Dispose();
     }
 }

@@ -1,0 +1,348 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Kivora.Engine;
+
+namespace Kivora.Game;
+
+/// <summary>
+/// The game's client of the hosted backend: signs the player in silently, keeps the display name equal to the
+/// nickname, sends new thirty-second bests and reads a playlist's top ten. Requests finish off the main thread;
+/// their continuations set only this handler's fields, <see cref="GameData.userId"/>, <see cref="GameData.playerList"/>
+/// and <see cref="GameData.isRanking"/>, and write logs. Anything for the preferences store is posted to the main thread.
+/// </summary>
+public class BackendHandler : Component
+{
+    /// <summary>The installation's own account password: random, made once, never shown or logged.</summary>
+    public const string SecretKey = "backendSecret";
+
+    /// <summary>The backend id of the installation's account, kept apart from <see cref="GameData.userId"/>, which other screens replace.</summary>
+    public const string AccountIdKey = "backendUserId";
+
+    public const string RankingOrderPath = "quiz/time30/score";
+    public const int RankingSize = 10;
+
+    static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+    static int rankingRequest;
+
+    /// <summary>The backend the game talks to; null plays offline. Set once by the host at start.</summary>
+    public static IBackendService? Service { get; set; }
+
+    public IBackendService? auth;
+    public BackendUser? user;
+    public bool signedIn;
+
+    /// <summary>The running sign-in chain, for hosts and tests that want to wait for it.</summary>
+    internal Task? setup;
+    internal static Task? pendingSubmit;
+    internal static Task? pendingRanking;
+    internal static Task? pendingProfile;
+
+    /// <summary>The user node written before each score: its whole value.</summary>
+    public class User
+    {
+        public string nickName = null!;
+
+        public User() { }
+
+        public User(string nickName) => this.nickName = nickName;
+    }
+
+    /// <summary>The thirty-second score node.</summary>
+    public class Score
+    {
+        public int score;
+        public float average;
+
+        public Score() { }
+
+        public Score(int score, float average)
+        {
+            this.score = score;
+            this.average = average;
+        }
+    }
+
+    /// <summary>Checks the backend, then signs in (e-mail, else anonymous + link + profile). Called at every home start.</summary>
+    public void Initialize()
+    {
+        var service = Service;
+        if (service == null)
+        {
+            Log.Error("バックエンドが設定されていないため、オフラインで続行します");
+            return;
+        }
+
+        // Read on the main thread; the chain below runs on other threads.
+        var secret = InstallationSecret();
+        var accountId = Prefs.HasKey(AccountIdKey) ? Prefs.GetString(AccountIdKey) : GameData.userId;
+        var domain = GameSettings.Current.SignInMailDomain;
+        setup = Guard("Initialize", () => InitializeAsync(service, accountId, secret, domain));
+    }
+
+    async Task InitializeAsync(IBackendService service, string? accountId, string secret, string domain)
+    {
+        await service.CheckAndFixDependenciesAsync().ConfigureAwait(false);
+        auth = service;
+        user = auth.CurrentUser;
+        Log.Info("バックエンドの初期化を開始");
+
+        bool wasSignedIn = user != null;
+        Log.Info(wasSignedIn ? "ユーザーがログインしている" : "ユーザーがログアウトしている");
+        signedIn = wasSignedIn;
+        Log.Info("signedIn: " + signedIn);
+
+        Task? chain = null;
+        if (!signedIn)
+        {
+            Log.Info("Signed out ");
+            chain = SignInWithEmailAndPasswordAsync(accountId, secret, domain);
+        }
+
+        user = auth.CurrentUser;
+        if (wasSignedIn) Log.Info("Signed in ");
+        auth.RegisterPush(OnTokenReceived, OnMessageReceived);
+        if (chain != null) await chain.ConfigureAwait(false);
+    }
+
+    /// <summary>E-mail sign-in with the installation's account; on failure the anonymous route.</summary>
+    internal async Task SignInWithEmailAndPasswordAsync(string? accountId, string secret, string domain)
+    {
+        if (!string.IsNullOrEmpty(accountId))
+        {
+            var (ok, signed) = await Attempt(() => auth!.SignInWithEmailAndPasswordAsync(accountId + "@" + domain, secret),
+                "SignInWithEmailAndPasswordAsync was canceled.", "SignInWithEmailAndPasswordAsync encountered an error: ").ConfigureAwait(false);
+            if (ok)
+            {
+                user = signed;
+                Log.Info("User signed in successfully: " + signed!.DisplayName);
+                return;
+            }
+        }
+
+        await SignInAnonymously(secret, domain).ConfigureAwait(false);
+    }
+
+    internal async Task SignInAnonymously(string secret, string domain)
+    {
+        Log.Info("匿名認証を実行");
+        var (ok, _) = await Attempt(() => auth!.SignInAnonymouslyAsync(),
+            "SignInAnonymouslyAsync was canceled.", "SignInAnonymouslyAsync encountered an error: ").ConfigureAwait(false);
+        if (!ok) return;
+        user = auth!.CurrentUser;
+        await SignInEmailAndPassword(secret, domain).ConfigureAwait(false);
+    }
+
+    /// <summary>Links an e-mail credential (the account's id at the mail domain, the installation secret) to the anonymous account.</summary>
+    internal async Task SignInEmailAndPassword(string secret, string domain)
+    {
+        Log.Info("メール/パスワード認証のCredentialを作成");
+        var current = user;
+        if (current == null)
+        {
+            Log.Error("リンク処理にエラーが発生しました: no signed-in user");
+            return;
+        }
+
+        var (ok, linked) = await Attempt(() => auth!.LinkWithEmailCredentialAsync(current.UserId + "@" + domain, secret),
+            "リンク処理がキャンセルされました。", "リンク処理にエラーが発生しました: ").ConfigureAwait(false);
+        if (!ok) return;
+        user = linked;
+        Log.Info("Anonymous account successfully linked");
+        Log.Info("新しいアカウントタイプ: " + linked!.ProviderId);
+        await AuthUserProfile().ConfigureAwait(false);
+    }
+
+    /// <summary>Display name := nickname; then the backend id becomes the player's user id.</summary>
+    internal async Task AuthUserProfile()
+    {
+        string id = user!.UserId;
+        var (ok, named) = await Attempt(() => auth!.UpdateUserProfileAsync(GameData.nickName ?? ""),
+            "UpdateUserProfileAsync was canceled.", "UpdateUserProfileAsync encountered an error: ").ConfigureAwait(false);
+        if (!ok) return;
+        user = named;
+        Log.Info("User profile updated successfully.");
+        GameData.userId = id;
+        MainThread.Post(() =>
+        {
+            Prefs.SetString(AccountIdKey, id);
+            Prefs.Save();
+        });
+    }
+
+    /// <summary>One backend step: its result, or false after logging the cancel text or the error prefix with the error.</summary>
+    static async Task<(bool Ok, T? Value)> Attempt<T>(Func<Task<T>> call, string cancelled, string failed)
+    {
+        try
+        {
+            return (true, await call().ConfigureAwait(false));
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Error(cancelled);
+        }
+        catch (Exception e)
+        {
+            Log.Error(failed + Describe(e));
+        }
+
+        return (false, default);
+    }
+
+    public void OnTokenReceived(string token) => Log.Info("Received Registration Token");
+
+    public void OnMessageReceived(BackendMessage message) => Log.Info("Received a new message from: " + message.From);
+
+    /// <summary>After a nickname change: the signed-in user's display name := the nickname.</summary>
+    public static void UpdateUserProfileAsync()
+    {
+        var service = Service;
+        if (service?.CurrentUser == null) return;
+        var name = GameData.nickName ?? "";
+        pendingProfile = Guard("UpdateUserProfileAsync", async () =>
+        {
+            var (ok, _) = await Attempt(() => service.UpdateUserProfileAsync(name),
+                "ユーザープロフィールの更新がキャンセルされました。", "ユーザープロフィールの更新でエラーが発生しました: ").ConfigureAwait(false);
+            if (ok) Log.Info("ユーザープロフィールが正常に更新されました。");
+        });
+    }
+
+    /// <summary>Sends a new best: the user node (nickname), then its score node, in that order.</summary>
+    public static void SubmitScore(int i, float f)
+    {
+        var userJson = Json.ToJson(new User(GameData.nickName ?? ""));
+        var scoreJson = Json.ToJson(new Score(i, f));
+        var service = Service;
+        var accountId = service?.CurrentUser?.UserId;
+        if (service == null || accountId == null)
+        {
+            Log.Error("Failed to save data: not signed in");
+            Log.Error("Failed to save data: not signed in");
+            return;
+        }
+
+        var path = GameData.playlistId.ToString(Invariant) + "/" + accountId;
+        // Both are issued now; the client applies one client's writes in issue order.
+        var first = Save(service.SetValueAsync(path, userJson));
+        var second = Save(service.SetValueAsync(path + "/quiz/time30", scoreJson));
+        pendingSubmit = Task.WhenAll(first, second);
+    }
+
+    static async Task Save(Task write)
+    {
+        try
+        {
+            await write.ConfigureAwait(false);
+            Log.Info("Data saved successfully.");
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed to save data: " + Describe(e));
+        }
+    }
+
+    /// <summary>Reads the top ten of the current playlist into <see cref="GameData.playerList"/>, then sets <see cref="GameData.isRanking"/>.</summary>
+    public static void OrderScore()
+    {
+        Volatile.Write(ref GameData.isRanking, false);
+        int request = Interlocked.Increment(ref rankingRequest);
+        var service = Service;
+        if (service == null)
+        {
+            Log.Error("Failed to read the ranking: the backend is not configured");
+            return;
+        }
+
+        var path = GameData.playlistId.ToString(Invariant);
+        pendingRanking = Guard("OrderScore", async () =>
+        {
+            IReadOnlyList<BackendChild> children;
+            try
+            {
+                children = await service.QueryLimitToLastAsync(path, RankingOrderPath, RankingSize).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Failed to read the ranking: " + Describe(e));
+                return;
+            }
+
+            var list = new List<PlayerData>();
+            for (int k = children.Count - 1; k >= 0; k--)
+            {
+                if (!TryReadEntry(children[k].Json, out var entry, out bool scored))
+                {
+                    Log.Error("Failed to read the ranking: an entry is malformed");
+                    return;
+                }
+
+                // A node holding only its nickname is a submission whose score has not arrived (or was lost).
+                if (!scored) continue;
+                Log.Info("nickName: " + entry!.NickName + ", Score: " + entry.Score + ", average: " + entry.Average.ToString(Invariant));
+                list.Add(entry);
+            }
+
+            var sorted = list.OrderByDescending(p => p.Score).ThenBy(p => p.Average).ToList();
+            if (request != Volatile.Read(ref rankingRequest)) return;
+            GameData.playerList = sorted;
+            Volatile.Write(ref GameData.isRanking, true);
+        });
+    }
+
+    /// <summary>Reads one ranking child; false when a value is missing or of the wrong kind.</summary>
+    internal static bool TryReadEntry(string json, out PlayerData? entry, out bool scored)
+    {
+        entry = null;
+        scored = false;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (!root.TryGetProperty("quiz", out var quiz)) return true;
+            if (!root.TryGetProperty("nickName", out var name) || name.ValueKind != JsonValueKind.String) return false;
+            if (quiz.ValueKind != JsonValueKind.Object
+                || !quiz.TryGetProperty("time30", out var time30) || time30.ValueKind != JsonValueKind.Object
+                || !time30.TryGetProperty("score", out var score) || score.ValueKind != JsonValueKind.Number || !score.TryGetInt32(out int s)
+                || !time30.TryGetProperty("average", out var average) || average.ValueKind != JsonValueKind.Number
+                || !average.TryGetDouble(out double a))
+            {
+                return false;
+            }
+
+            entry = new PlayerData { NickName = name.GetString()!, Score = s, Average = (float)a };
+            scored = true;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The per-installation secret, made and stored on first use.</summary>
+    static string InstallationSecret()
+    {
+        var secret = Prefs.GetString(SecretKey, "");
+        if (secret.Length >= 32) return secret;
+        secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        Prefs.SetString(SecretKey, secret);
+        Prefs.Save();
+        return secret;
+    }
+
+    static string Describe(Exception e) => e is BackendException b ? b.ToString() : e.GetType().Name + ": " + e.Message;
+
+    /// <summary>Runs <paramref name="work"/> off the caller, so that nothing it throws reaches the game.</summary>
+    static Task Guard(string what, Func<Task> work) => Task.Run(async () =>
+    {
+        try
+        {
+            await work().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Error(what + " failed: " + Describe(e));
+        }
+    });
+}

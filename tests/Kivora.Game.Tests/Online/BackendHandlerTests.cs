@@ -1,0 +1,257 @@
+using Kivora.Engine;
+using Kivora.Platform.Backend;
+
+namespace Kivora.Game.Tests.Online;
+
+public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
+{
+    const string Placeholder = "kivora-guest-0000";
+    static int nextPlaylist = 300000;
+    readonly BackendServerFixture server;
+
+    public BackendHandlerTests(BackendServerFixture server) => this.server = server;
+
+    static int NewPlaylist() => Interlocked.Increment(ref nextPlaylist);
+
+    /// <summary>One app start: a fresh client (no session), the stored preferences, then Initialize as the home screen does.</summary>
+    BackendClient Start(BackendScene scene, string? userId, string nickName)
+    {
+        var client = new BackendClient(server.Address);
+        BackendHandler.Service = client;
+        GameData.userId = userId!;
+        GameData.nickName = nickName;
+        scene.Handler.Initialize();
+        scene.Finish(scene.Handler.setup);
+        return client;
+    }
+
+    [Fact]
+    public void FirstStartMakesALinkedNamedAccountAndTheSecondStartSignsIntoIt()
+    {
+        var prefs = new MemoryPrefsStorage();
+        string accountId;
+        string secret;
+        using (var first = new BackendScene(prefs))
+        using (var client = Start(first, Placeholder, "たろう"))
+        {
+            var logs = first.LogLines.ToList();
+            Assert.Contains(logs, l => l.StartsWith("SignInWithEmailAndPasswordAsync encountered an error: UNKNOWN_USER", StringComparison.Ordinal));
+            Assert.Contains("匿名認証を実行", logs);
+            Assert.Contains("メール/パスワード認証のCredentialを作成", logs);
+            Assert.Contains("新しいアカウントタイプ: password", logs);
+            Assert.Contains("User profile updated successfully.", logs);
+
+            accountId = client.CurrentUser!.UserId;
+            Assert.Equal(accountId, GameData.userId);
+            Assert.Equal("たろう", client.CurrentUser.DisplayName);
+            Assert.Equal(accountId, Prefs.GetString(BackendHandler.AccountIdKey));
+            secret = Prefs.GetString(BackendHandler.SecretKey);
+            Assert.True(secret.Length >= 32);
+            Assert.NotEqual(accountId, secret);
+            Prefs.Save();
+        }
+
+        using var second = new BackendScene(prefs);
+        using var again = Start(second, accountId, "たろう");
+        Assert.Equal(accountId, again.CurrentUser!.UserId);
+        Assert.Contains("User signed in successfully: たろう", second.LogLines);
+        Assert.DoesNotContain("匿名認証を実行", second.LogLines);
+        Assert.Equal(secret, Prefs.GetString(BackendHandler.SecretKey));
+
+        foreach (var line in second.LogLines)
+        {
+            Assert.DoesNotContain(accountId, line);
+            Assert.DoesNotContain(secret, line);
+        }
+    }
+
+    [Fact]
+    public void NoLogLineCarriesTheUserIdOrSecret()
+    {
+        using var scene = new BackendScene();
+        using var client = Start(scene, Placeholder, "ログ確認");
+        BackendHandler.SubmitScore(3, 1.5f);
+        scene.Finish(BackendHandler.pendingSubmit);
+        GameData.nickName = "ログ確認2";
+        BackendHandler.UpdateUserProfileAsync();
+        scene.Finish(BackendHandler.pendingProfile);
+        BackendScene.Await(WhenLogged(scene, "Received Registration Token"));
+
+        var id = client.CurrentUser!.UserId;
+        var secret = Prefs.GetString(BackendHandler.SecretKey);
+        Assert.NotEmpty(scene.LogLines);
+        foreach (var line in scene.LogLines)
+        {
+            Assert.DoesNotContain(id, line);
+            Assert.DoesNotContain(secret, line);
+        }
+    }
+
+    /// <summary>Completes once a log line equal to <paramref name="text"/> has been written (from any thread).</summary>
+    static async Task WhenLogged(BackendScene scene, string text)
+    {
+        while (!scene.LogLines.Contains(text)) await Task.Delay(20);
+    }
+
+    [Fact]
+    public void TheAccountStaysWhenAnotherIdReplacesUserId()
+    {
+        var prefs = new MemoryPrefsStorage();
+        string accountId;
+        int playlist = NewPlaylist();
+        using (var first = new BackendScene(prefs))
+        using (var client = Start(first, Placeholder, "はなこ"))
+        {
+            accountId = client.CurrentUser!.UserId;
+            // A friend match puts a short random id into GameData.userId; scores still go to the account.
+            GameData.userId = "abcde";
+            GameData.playlistId = playlist;
+            BackendHandler.SubmitScore(6, 2.5f);
+            first.Finish(BackendHandler.pendingSubmit);
+            Assert.Equal(2, first.LogLines.Count(l => l == "Data saved successfully."));
+            Prefs.Save();
+        }
+
+        using var second = new BackendScene(prefs);
+        using var again = Start(second, "abcde", "はなこ");
+        Assert.Equal(accountId, again.CurrentUser!.UserId);
+
+        GameData.playlistId = playlist;
+        BackendHandler.OrderScore();
+        second.Finish(BackendHandler.pendingRanking);
+        var entry = Assert.Single(GameData.playerList);
+        Assert.Equal(("はなこ", 6, 2.5f), (entry.NickName, entry.Score, entry.Average));
+    }
+
+    [Fact]
+    public void RankingHoldsTheTenBestWithTiesBrokenByTheLowerAverage()
+    {
+        int playlist = NewPlaylist();
+        var players = new (string Nick, int Score, float Average)[]
+        {
+            ("a", 5, 3f), ("b", 12, 2.5f), ("c", 3, 1f), ("d", 9, 3.1f), ("e", 9, 2.2f), ("f", 1, 1f),
+            ("g", 15, 4f), ("h", 7, 2f), ("i", 11, 3f), ("j", 4, 2f), ("k", 8, 1.9f), ("l", 2, 0.5f),
+        };
+        BackendScene.Await(SeedAsync(playlist, players));
+
+        using var scene = new BackendScene();
+        using var client = Start(scene, Placeholder, "見る人");
+        GameData.playlistId = playlist;
+        BackendHandler.OrderScore();
+        Assert.False(GameData.isRanking);
+        scene.Finish(BackendHandler.pendingRanking);
+
+        Assert.True(GameData.isRanking);
+        Assert.Equal(new[] { "g", "b", "i", "e", "d", "k", "h", "a", "j", "c" }, GameData.playerList.Select(p => p.NickName));
+        Assert.Contains("nickName: g, Score: 15, average: 4", scene.LogLines);
+    }
+
+    [Fact]
+    public void AnEmptyPlaylistPublishesAnEmptyList()
+    {
+        using var scene = new BackendScene();
+        using var client = Start(scene, Placeholder, "だれか");
+        GameData.playlistId = NewPlaylist();
+        BackendHandler.OrderScore();
+        scene.Finish(BackendHandler.pendingRanking);
+        Assert.True(GameData.isRanking);
+        Assert.Empty(GameData.playerList);
+    }
+
+    [Fact]
+    public void ANicknameChangeRenamesTheSignedInUser()
+    {
+        using var scene = new BackendScene();
+        using var client = Start(scene, Placeholder, "まえ");
+        GameData.nickName = "あと";
+        BackendHandler.UpdateUserProfileAsync();
+        scene.Finish(BackendHandler.pendingProfile);
+        Assert.Equal("あと", client.CurrentUser!.DisplayName);
+        Assert.Contains("ユーザープロフィールが正常に更新されました。", scene.LogLines);
+    }
+
+    [Fact]
+    public void ADeadServerLeavesTheGamePlayableAndTheRankingEmpty()
+    {
+        using var scene = new BackendScene();
+        BackendHandler.Service = new BackendClient(DeadAddress(), requestTimeout: TimeSpan.FromSeconds(5));
+        GameData.userId = Placeholder;
+        GameData.nickName = "オフライン";
+        scene.Handler.Initialize();
+        scene.Finish(scene.Handler.setup);
+
+        Assert.Equal(Placeholder, GameData.userId);
+        Assert.Contains(scene.Host.Errors, e => e.StartsWith("SignInAnonymouslyAsync encountered an error: NETWORK", StringComparison.Ordinal));
+        Assert.False(Prefs.HasKey(BackendHandler.AccountIdKey));
+
+        BackendHandler.SubmitScore(4, 2f);
+        BackendHandler.UpdateUserProfileAsync();
+        Assert.Equal(2, scene.Host.Errors.Count(e => e.StartsWith("Failed to save data: ", StringComparison.Ordinal)));
+
+        scene.View.SetActive(true);
+        scene.Finish(BackendHandler.pendingRanking);
+        scene.Host.Advance(1);
+        Assert.False(GameData.isRanking);
+        Assert.True(scene.Ranking.isRunning);
+        Assert.Empty(scene.Ranking.Rows);
+        Assert.Empty(scene.Host.ComponentExceptions);
+        ((IDisposable)BackendHandler.Service).Dispose();
+    }
+
+    [Fact]
+    public void WithNoBackendConfiguredEverythingIsLoggedAndIgnored()
+    {
+        using var scene = new BackendScene();
+        GameData.userId = Placeholder;
+        scene.Handler.Initialize();
+        BackendHandler.SubmitScore(1, 1f);
+        BackendHandler.OrderScore();
+        BackendHandler.UpdateUserProfileAsync();
+        scene.Host.Frames(2);
+        Assert.False(GameData.isRanking);
+        Assert.NotEmpty(scene.Host.Errors);
+        Assert.Empty(scene.Host.ComponentExceptions);
+    }
+
+    [Theory]
+    [InlineData("{\"nickName\":\"a\",\"quiz\":{\"time30\":{\"score\":7,\"average\":2.5}}}", true, true)]
+    [InlineData("{\"nickName\":\"a\"}", true, false)]
+    [InlineData("{\"nickName\":\"a\",\"quiz\":{\"time30\":{\"score\":\"7\",\"average\":2.5}}}", false, false)]
+    [InlineData("{\"nickName\":\"a\",\"quiz\":{\"time30\":{\"score\":7}}}", false, false)]
+    [InlineData("{\"quiz\":{\"time30\":{\"score\":7,\"average\":2.5}}}", false, false)]
+    [InlineData("{\"nickName\":\"a\",\"quiz\":{}}", false, false)]
+    [InlineData("[1]", false, false)]
+    [InlineData("{oops", false, false)]
+    public void RankingEntriesAreReadStrictly(string json, bool readable, bool scored)
+    {
+        Assert.Equal(readable, BackendHandler.TryReadEntry(json, out var entry, out bool isScored));
+        Assert.Equal(scored, isScored);
+        Assert.Equal(scored, entry != null);
+    }
+
+    /// <summary>Players who submitted through their own clients, plus one whose score never arrived.</summary>
+    async Task SeedAsync(int playlist, (string Nick, int Score, float Average)[] players)
+    {
+        foreach (var (nick, score, average) in players)
+        {
+            using var c = new BackendClient(server.Address);
+            var u = await c.SignInAnonymouslyAsync();
+            await c.SetValueAsync($"{playlist}/{u.UserId}", $"{{\"nickName\":\"{nick}\"}}");
+            await c.SetValueAsync($"{playlist}/{u.UserId}/quiz/time30", Json.ToJson(new BackendHandler.Score(score, average)));
+        }
+
+        // Not a ranking entry, and it must not hide the others.
+        using var half = new BackendClient(server.Address);
+        var h = await half.SignInAnonymouslyAsync();
+        await half.SetValueAsync($"{playlist}/{h.UserId}", "{\"nickName\":\"half\"}");
+    }
+
+    static Uri DeadAddress()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return new Uri($"http://127.0.0.1:{port}/");
+    }
+}

@@ -1,0 +1,124 @@
+using System.Text.Json.Nodes;
+using Kivora.Game;
+using Kivora.Platform.Backend;
+using Kivora.Server.Backend.Push;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Kivora.Platform.Tests.Backend;
+
+public sealed class BackendClientTests : IAsyncLifetime
+{
+    private LoopbackBackend backend = null!;
+
+    public async Task InitializeAsync() => backend = await LoopbackBackend.StartAsync();
+
+    public async Task DisposeAsync() => await backend.DisposeAsync();
+
+    [Fact]
+    public async Task WritesIssuedBackToBackApplyInIssueOrder()
+    {
+        using var client = new BackendClient(backend.Address);
+        var user = await client.SignInAnonymouslyAsync();
+        var path = "4242/" + user.UserId;
+
+        // Not awaited in between: the second must still land after the first replaced the node.
+        var writes = new List<Task>();
+        for (int i = 1; i <= 8; i++)
+        {
+            writes.Add(client.SetValueAsync(path, $"{{\"nickName\":\"run{i}\"}}"));
+            writes.Add(client.SetValueAsync(path + "/quiz/time30", $"{{\"score\":{i},\"average\":1.5}}"));
+        }
+
+        await Task.WhenAll(writes);
+        var top = await client.QueryLimitToLastAsync("4242", "quiz/time30/score", 10);
+        var node = JsonNode.Parse(Assert.Single(top).Json)!;
+        Assert.Equal("run8", (string)node["nickName"]!);
+        Assert.Equal(8, (int)node["quiz"]!["time30"]!["score"]!);
+    }
+
+    [Fact]
+    public async Task AFailedWriteDoesNotStopTheNextOne()
+    {
+        using var client = new BackendClient(backend.Address);
+        var user = await client.SignInAnonymouslyAsync();
+        var path = "4243/" + user.UserId;
+
+        var refused = client.SetValueAsync(path + "/quiz/time30", "{\"score\":1,\"average\":1}");
+        var accepted = client.SetValueAsync(path, "{\"nickName\":\"ok\"}");
+
+        var e = await Assert.ThrowsAsync<BackendException>(() => refused);
+        Assert.Equal("VALIDATION_FAILED", e.Code);
+        await accepted;
+    }
+
+    [Fact]
+    public async Task ServerErrorsArriveAsBackendExceptionsWithTheirCodes()
+    {
+        using var client = new BackendClient(backend.Address);
+        var user = await client.SignInAnonymouslyAsync();
+        await client.LinkWithEmailCredentialAsync(user.UserId + "@test.invalid", "secret-secret-secret");
+
+        using var other = new BackendClient(backend.Address);
+        var cases = new (Func<Task> Call, string Code)[]
+        {
+            (() => other.SignInWithEmailAndPasswordAsync(user.UserId + "@test.invalid", "wrong-password"), "WRONG_PASSWORD"),
+            (() => other.SignInWithEmailAndPasswordAsync("nobody@test.invalid", "secret-secret-secret"), "UNKNOWN_USER"),
+            (() => other.SetValueAsync("4244/x", "{\"nickName\":\"a\"}"), "NOT_SIGNED_IN"),
+            (() => client.SetValueAsync("4244/someone-else", "{\"nickName\":\"a\"}"), "PERMISSION_DENIED"),
+            (() => client.SetValueAsync("4244/" + user.UserId, "{not json"), "INVALID_JSON"),
+            (() => client.LinkWithEmailCredentialAsync(user.UserId + "2@test.invalid", "secret-secret-secret"), "ALREADY_LINKED"),
+        };
+        foreach (var (call, code) in cases)
+        {
+            var e = await Assert.ThrowsAsync<BackendException>(call);
+            Assert.Equal(code, e.Code);
+        }
+
+        var signed = await other.SignInWithEmailAndPasswordAsync(user.UserId + "@test.invalid", "secret-secret-secret");
+        Assert.Equal(user.UserId, signed.UserId);
+        Assert.Equal("password", signed.ProviderId);
+    }
+
+    [Fact]
+    public async Task ADeadServerGivesNetworkErrorsAndUnavailable()
+    {
+        using var client = new BackendClient(LoopbackBackend.DeadAddress(), requestTimeout: TimeSpan.FromSeconds(5));
+        Assert.Equal(BackendDependencyStatus.Unavailable, await client.CheckAndFixDependenciesAsync());
+        var e = await Assert.ThrowsAsync<BackendException>(() => client.SignInAnonymouslyAsync());
+        Assert.Equal("NETWORK", e.Code);
+        Assert.Null(client.CurrentUser);
+
+        using var live = new BackendClient(backend.Address);
+        Assert.Equal(BackendDependencyStatus.Available, await live.CheckAndFixDependenciesAsync());
+    }
+
+    [Fact]
+    public async Task ShortLivedTokensAreRefreshedWithoutTheCallerNoticing()
+    {
+        await using var shortLived = await LoopbackBackend.StartAsync("--Backend:AccessTokenLifetime=00:00:01");
+        using var client = new BackendClient(shortLived.Address);
+        var user = await client.SignInAnonymouslyAsync();
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+
+        await client.SetValueAsync("4245/" + user.UserId, "{\"nickName\":\"later\"}");
+        Assert.Single(await client.QueryLimitToLastAsync("4245", "quiz/time30/score", 10));
+    }
+
+    [Fact]
+    public async Task PushDeliversTheRegistrationTokenAndMessages()
+    {
+        using var client = new BackendClient(backend.Address);
+        var tokens = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var messages = new TaskCompletionSource<BackendMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.RegisterPush(t => tokens.TrySetResult(t), m => messages.TrySetResult(m));
+        var user = await client.SignInAnonymouslyAsync();
+
+        Assert.False(string.IsNullOrEmpty(await tokens.Task.WaitAsync(TimeSpan.FromSeconds(10))));
+        var hub = backend.Services.GetRequiredService<PushHub>();
+        hub.Publish(user.UserId, new PushMessage("kivora", new JsonObject { ["n"] = 1 }));
+
+        var message = await messages.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal("kivora", message.From);
+        Assert.Equal(1, (int)JsonNode.Parse(message.DataJson!)!["n"]!);
+    }
+}

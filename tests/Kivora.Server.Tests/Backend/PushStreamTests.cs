@@ -1,0 +1,73 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json.Nodes;
+using Kivora.Server.Backend.Push;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Kivora.Server.Tests.Backend;
+
+public sealed class PushStreamTests : IClassFixture<BackendServers>
+{
+    private readonly BackendServers servers;
+
+    public PushStreamTests(BackendServers servers) => this.servers = servers;
+
+    [Fact]
+    public async Task StreamSendsARegistrationTokenThenTheUsersMessagesOnly()
+    {
+        var server = await servers.Get(StoreKinds.Sqlite);
+        var (uid, token) = await server.AnonymousAsync();
+        var (otherUid, _) = await server.AnonymousAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/push/stream");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await server.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+        Assert.Equal("text/event-stream", response.Content.Headers.ContentType?.MediaType);
+        using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(timeout.Token));
+
+        var (name, data) = await ReadEventAsync(reader, timeout.Token);
+        Assert.Equal("token", name);
+        Assert.False(string.IsNullOrEmpty((string?)data["token"]));
+
+        var hub = server.App.Services.GetRequiredService<PushHub>();
+        hub.Publish(otherUid, new PushMessage("not-for-you", null));
+        Assert.Equal(1, hub.Publish(uid, new PushMessage("kivora-news", new JsonObject { ["kind"] = "hello" })));
+
+        (name, data) = await ReadEventAsync(reader, timeout.Token);
+        Assert.Equal("message", name);
+        Assert.Equal("kivora-news", (string)data["from"]!);
+        Assert.Equal("hello", (string)data["data"]!["kind"]!);
+    }
+
+    [Fact]
+    public async Task StreamNeedsAValidToken()
+    {
+        var server = await servers.Get(StoreKinds.Sqlite);
+        var (response, body) = await server.SendAsync(HttpMethod.Get, "/push/stream", token: "v1.bogus.token");
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Equal("UNAUTHENTICATED", (string)body!["error"]!["code"]!);
+    }
+
+    private static async Task<(string Name, JsonNode Data)> ReadEventAsync(StreamReader reader, CancellationToken ct)
+    {
+        string? name = null, data = null;
+        while (await reader.ReadLineAsync(ct) is { } line)
+        {
+            if (line.StartsWith("event: ", StringComparison.Ordinal))
+            {
+                name = line["event: ".Length..];
+            }
+            else if (line.StartsWith("data: ", StringComparison.Ordinal))
+            {
+                data = line["data: ".Length..];
+            }
+            else if (line.Length == 0 && name is not null && data is not null)
+            {
+                return (name, JsonNode.Parse(data)!);
+            }
+        }
+
+        throw new InvalidOperationException("The stream ended before a whole event.");
+    }
+}

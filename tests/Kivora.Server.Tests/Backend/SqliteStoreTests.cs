@@ -1,0 +1,62 @@
+using Kivora.Server.Backend.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Kivora.Server.Tests.Backend;
+
+public sealed class SqliteStoreTests : IAsyncLifetime
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kv-sqlite-" + Guid.NewGuid().ToString("N"));
+    private SqliteBackendStore store = null!;
+
+    private string File => Path.Combine(dir, "backend.db");
+
+    public async Task InitializeAsync()
+    {
+        store = new SqliteBackendStore(File);
+        await store.InitializeAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await store.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void TopTenQueryWalksTheIndexInsteadOfSorting()
+    {
+        using var c = new SqliteConnection("Data Source=" + File);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "EXPLAIN QUERY PLAN " + SqliteBackendStore.IndexedQuerySql(OrderIndexes.Find(["quiz", "time30", "score"]));
+        cmd.Parameters.AddWithValue("$c", "1");
+        cmd.Parameters.AddWithValue("$n", 10);
+        var plan = new List<string>();
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                plan.Add(r.GetString(3));
+            }
+        }
+
+        Assert.Contains(plan, p => p.Contains("nodes_order_0", StringComparison.Ordinal));
+        Assert.DoesNotContain(plan, p => p.Contains("TEMP B-TREE", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task DataSurvivesAReopenInWalMode()
+    {
+        await store.UpdateDocumentAsync("5", "u1", _ => System.Text.Json.Nodes.JsonNode.Parse("{\"nickName\":\"残る\"}"));
+        await store.DisposeAsync();
+        store = new SqliteBackendStore(File);
+
+        Assert.Equal("{\"nickName\":\"残る\"}", await store.GetDocumentAsync("5", "u1"));
+        using var c = new SqliteConnection("Data Source=" + File);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", (string)cmd.ExecuteScalar()!);
+    }
+}
