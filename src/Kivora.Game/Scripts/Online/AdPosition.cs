@@ -1,0 +1,7 @@
+namespace Kivora.Game;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

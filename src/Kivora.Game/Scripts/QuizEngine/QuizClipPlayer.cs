@@ -1,0 +1,158 @@
+using System.Collections;
+using Kivora.Engine;
+
+namespace Kivora.Game;
+
+/// <summary>
+/// Fetches the question's clip from the clip host and plays it through the shared "Audio" holder. A failed fetch is
+/// tried again by a fresh routine after a short back-off (0.25 s doubling up to 4 s) so a dead host is not flooded;
+/// the question keeps waiting meanwhile and no timer runs.
+/// </summary>
+public sealed class QuizClipPlayer
+{
+    public const string HolderName = "Audio";
+    const double FirstBackOff = 0.25;
+    const double MaxBackOff = 4.0;
+
+    readonly Component owner;
+    readonly Func<Songs> currentSong;
+    readonly Func<IEnumerator>? startTimer;
+
+    public Node? AudioObj;
+    public AudioSource? audios;
+    /// <summary>A clip is being fetched.</summary>
+    public bool isPlay;
+    /// <summary>A clip has been started and the question is under way.</summary>
+    public bool isStart;
+    /// <summary>The clip routine now registered; cleared only by <see cref="SetStop"/>.</summary>
+    public RoutineHandle? setPlay;
+    public RoutineHandle? setUp2;
+    public RoutineHandle? setTimer;
+
+    /// <summary>Frame time at which the last clip was given to the player.</summary>
+    public double PlayedAt { get; private set; }
+
+    /// <summary>Fetches that failed since the last clip played.</summary>
+    public int FailedFetches { get; private set; }
+
+    /// <summary>Runs right before <see cref="SetUp2"/> starts the clip (a screen's extra step, e.g. an opponent's draw).</summary>
+    public Action? BeforeClip;
+
+    /// <param name="owner">the component whose routines these are (they end with it)</param>
+    /// <param name="currentSong">the song of the question now open</param>
+    /// <param name="startTimer">the screen's answer-phase routine, started when a question's clip plays</param>
+    public QuizClipPlayer(Component owner, Func<Songs> currentSong, Func<IEnumerator>? startTimer)
+    {
+        this.owner = owner;
+        this.currentSong = currentSong;
+        this.startTimer = startTimer;
+    }
+
+    /// <summary>Clock time at which the playing clip's first sample is heard, once the audio device says so.</summary>
+    public double? AudibleAt => audios?.AudibleAt;
+
+    public static double BackOff(int failures)
+        => failures <= 0 ? 0 : Math.Min(MaxBackOff, FirstBackOff * Math.Pow(2, failures - 1));
+
+    public void Create()
+    {
+        var holder = Scenes.Find(HolderName);
+        if (holder == null || holder.IsDestroyed)
+        {
+            holder = new Node(HolderName);
+            holder.DontDestroyOnLoad();
+        }
+        AudioObj = holder;
+        audios = holder.GetOrAddComponent<AudioSource>();
+    }
+
+    public void Delete()
+    {
+        if (AudioObj != null && !AudioObj.IsDestroyed) AudioObj.DestroyImmediate();
+        AudioObj = null;
+        audios = null;
+    }
+
+    public IEnumerator SetIntro() => ClipRoutine(intro: true, startsTimer: true, failures: 0);
+
+    /// <param name="i">1 starts the answer timer when the chorus plays (a chorus question); 0 does not (the reveal)</param>
+    public IEnumerator SetSbtro(int i) => ClipRoutine(intro: false, startsTimer: i == 1, failures: 0);
+
+    /// <summary>Waits until no clip routine is registered, then starts the question's clip.</summary>
+    public IEnumerator SetUp2()
+    {
+        yield return checkPlay();
+        BeforeClip?.Invoke();
+        setPlay = owner.StartRoutine(GameData.isIntroQuiz ? SetIntro() : SetSbtro(1));
+    }
+
+    public IEnumerator checkPlay()
+    {
+        while (setPlay != null) yield return null;
+    }
+
+    /// <summary>Starts <see cref="SetUp2"/> and keeps its handle.</summary>
+    public void StartSetUp2() => setUp2 = owner.StartRoutine(SetUp2());
+
+    public void PauseMusic() => audios?.Pause();
+
+    public void UnPauseMusic() => audios?.UnPause();
+
+    /// <summary>Stops playback but keeps the clip, so the next play starts it from its beginning.</summary>
+    public void SetRewind() => audios?.Stop();
+
+    /// <summary>Plays the loaded clip again from its start (the chorus quiz's reveal).</summary>
+    public void Replay()
+    {
+        if (audios?.Clip == null) return;
+        audios.Stop();
+        audios.Play();
+    }
+
+    /// <summary>Stops the clip and any clip routine still fetching, and drops the holder.</summary>
+    public void SetStop()
+    {
+        isStart = false;
+        audios?.Stop();
+        Delete();
+        if (setPlay != null) owner.StopRoutine(setPlay);
+        setPlay = null;
+        isPlay = false;
+    }
+
+    IEnumerator ClipRoutine(bool intro, bool startsTimer, int failures)
+    {
+        isPlay = true;
+        if (failures > 0) yield return Wait.Seconds(BackOff(failures));
+        Create();
+        var song = currentSong();
+        string host = GameSettings.Current.ClipHostAddress;
+        string url = intro ? ClipAddress.Intro(host, song.id) : ClipAddress.Chorus(host, song.id);
+        var request = EngineApp.Current.Platform.Web.GetAudioClip(url);
+        try
+        {
+            while (!request.IsDone) yield return null;
+            if (request.Result != WebResult.Success || request.AudioClip == null)
+            {
+                FailedFetches++;
+                Log.Error("clip fetch failed (" + request.Result + ", " + request.ResponseCode + "): " + url + " " + request.Error);
+                isPlay = false;
+                Delete();
+                setPlay = owner.StartRoutine(ClipRoutine(intro, startsTimer, failures + 1));
+                yield break;
+            }
+            FailedFetches = 0;
+            audios!.Clip = request.AudioClip;
+            audios.Play();
+            PlayedAt = GameTime.Now;
+            yield return null;
+        }
+        finally
+        {
+            request.Dispose();
+        }
+        isPlay = false;
+        isStart = true;
+        if (startsTimer && startTimer != null) setTimer = owner.StartRoutine(startTimer());
+    }
+}

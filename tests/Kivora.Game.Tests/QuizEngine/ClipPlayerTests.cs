@@ -1,0 +1,116 @@
+using Kivora.Engine;
+using Kivora.Game.Tests.Training;
+using Kivora.Testing;
+
+namespace Kivora.Game.Tests.QuizEngine;
+
+public class ClipPlayerTests
+{
+    sealed class Owner : Component
+    {
+        public int timers;
+        public QuizClipPlayer clips = null!;
+        public Songs song = new() { id = 7 };
+
+        protected override void Awake() => clips = new QuizClipPlayer(this, () => song, Timer);
+
+        System.Collections.IEnumerator Timer()
+        {
+            timers++;
+            yield break;
+        }
+    }
+
+    const string Host = "http://clips.test";
+
+    static (HeadlessHost, Owner) Start()
+    {
+        var host = new HeadlessHost();
+        GameSettings.Current = new GameSettings { ClipHostAddress = Host };
+        Owner owner = null!;
+        host.Register("T", _ => owner = new Node("owner").AddComponent<Owner>());
+        host.LoadScene("T");
+        host.Web.Serve(ClipAddress.Intro(Host, 7), SilentMp3.Of(3)).Serve(ClipAddress.Chorus(Host, 7), SilentMp3.Of(3));
+        return (host, owner);
+    }
+
+    [Fact]
+    public void Create_reuses_the_one_audio_holder()
+    {
+        var (host, o) = Start();
+        using var _ = host;
+        o.clips.Create();
+        var first = o.clips.audios;
+        o.clips.Create();
+        Assert.Same(first, o.clips.audios);
+        Assert.Single(host.App.KeepAlive.Roots, n => n.Name == QuizClipPlayer.HolderName);
+        Assert.Single(o.clips.AudioObj!.Components.OfType<AudioSource>());
+        o.clips.Delete();
+        Assert.Null(host.Find(QuizClipPlayer.HolderName));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void Chorus_starts_the_answer_timer_only_for_a_chorus_question(int i, int timers)
+    {
+        var (host, o) = Start();
+        using var _ = host;
+        o.clips.setPlay = o.StartRoutine(o.clips.SetSbtro(i));
+        host.Frames(5);
+        Assert.True(o.clips.isStart);
+        Assert.True(o.clips.audios!.IsPlaying);
+        Assert.Equal(timers, o.timers);
+    }
+
+    [Fact]
+    public void SetUp2_waits_for_the_previous_clip_to_be_stopped()
+    {
+        var (host, o) = Start();
+        using var _ = host;
+        GameData.isIntroQuiz = true;
+        o.clips.setPlay = o.StartRoutine(o.clips.SetSbtro(0));
+        host.Frames(3);
+        o.clips.StartSetUp2();
+        host.Frames(30);
+        Assert.Equal(0, host.Web.CountRequests(ClipAddress.Intro(Host, 7)));
+        o.clips.SetStop();
+        host.Frames(3);
+        Assert.Equal(1, host.Web.CountRequests(ClipAddress.Intro(Host, 7)));
+        Assert.Equal(1, o.timers);
+    }
+
+    [Fact]
+    public void SetStop_abandons_a_fetch_still_under_way()
+    {
+        var (host, o) = Start();
+        using var _ = host;
+        host.Web.Latency = 1.0;
+        o.clips.setPlay = o.StartRoutine(o.clips.SetIntro());
+        host.Frames(5);
+        Assert.True(o.clips.isPlay);
+        o.clips.SetStop();
+        host.Advance(2);
+        Assert.False(o.clips.isPlay);
+        Assert.False(o.clips.isStart);
+        Assert.Equal(0, o.timers);
+        Assert.Empty(host.Audio.Played);
+    }
+
+    [Fact]
+    public void A_dead_host_is_asked_again_with_a_growing_pause_and_no_timer_runs()
+    {
+        var (host, o) = Start();
+        using var _ = host;
+        host.Web.Fail(ClipAddress.Intro(Host, 7), WebResult.ConnectionError);
+        o.clips.setPlay = o.StartRoutine(o.clips.SetIntro());
+        host.Advance(10);
+        // 0 + 0.25 + 0.5 + 1 + 2 + 4 = 7.75 s for six asks; the seventh comes at 11.75 s.
+        Assert.Equal(6, host.Web.CountRequests(ClipAddress.Intro(Host, 7)));
+        Assert.Equal(0, o.timers);
+        Assert.True(o.clips.isPlay);
+        o.clips.SetStop();
+        host.Advance(10);
+        Assert.Equal(6, host.Web.CountRequests(ClipAddress.Intro(Host, 7)));
+    }
+}
