@@ -11,6 +11,7 @@ internal sealed class InputDispatcher
     readonly EngineApp app;
     readonly bool[] down = new bool[(int)Key.F12 + 1];
     readonly bool[] held = new bool[(int)Key.F12 + 1];
+    readonly double[] downTime = new double[(int)Key.F12 + 1];
     Button? pressed;
     ScrollView? dragScroll;
     Vector2 pressPos, lastPos;
@@ -24,6 +25,18 @@ internal sealed class InputDispatcher
 
     public bool IsKeyDown(Key k) => (uint)k < (uint)down.Length && down[(int)k];
     public bool IsKeyHeld(Key k) => (uint)k < (uint)held.Length && held[(int)k];
+
+    /// <summary>Clock time of this frame's press of <paramref name="k"/>, if it was pressed this frame.</summary>
+    public double? KeyDownTime(Key k) => IsKeyDown(k) ? downTime[(int)k] : null;
+
+    /// <summary>Runs <paramref name="action"/> as if it were handling the event stamped <paramref name="time"/>.</summary>
+    public void RunAsEventAt(double time, Action action)
+    {
+        var before = CurrentEventTime;
+        CurrentEventTime = time;
+        try { action(); }
+        finally { CurrentEventTime = before; }
+    }
 
     public void EndFrame() => Array.Clear(down);
 
@@ -61,7 +74,7 @@ internal sealed class InputDispatcher
                 if (FindTarget(e.Position) is { } t && Ancestor<ScrollView>(t) is { } sv)
                     sv.ScrollBy(new Vector2(0, e.WheelDelta * WheelStep));
                 break;
-            case InputEventKind.KeyDown: KeyDown(e.Key); break;
+            case InputEventKind.KeyDown: KeyDown(e.Key, e.Time); break;
             case InputEventKind.KeyUp:
                 if ((uint)e.Key < (uint)held.Length) held[(int)e.Key] = false;
                 break;
@@ -128,7 +141,7 @@ internal sealed class InputDispatcher
         if (target != null && Ancestor<Button>(target) == b) b.Click();
     }
 
-    void KeyDown(Key k)
+    void KeyDown(Key k, double time)
     {
         if ((uint)k >= (uint)down.Length) return;
         if (Focused != null && k != Key.Escape && k < Key.F1)
@@ -138,6 +151,7 @@ internal sealed class InputDispatcher
             if (k == Key.Enter) Blur();
             return;
         }
+        if (!down[(int)k]) downTime[(int)k] = time;
         down[(int)k] = true;
         held[(int)k] = true;
     }

@@ -38,6 +38,9 @@ public sealed class HomeSceneLayout : ISceneLayout
             backend.DontDestroyOnLoad();
         }
 
+        // The ads start-up belongs to the first screen shown; managers placed on later screens step aside.
+        new Node(nameof(AdManager), canvas).AddComponent<AdManager>();
+
         var home = director.AddComponent<HomeDirector>();
         BuildHeader(canvas, home);
         BuildPlayer(canvas);

@@ -203,6 +203,25 @@ public class TrainingRunTests
     }
 
     [Fact]
+    public void A_space_key_buzz_is_timed_from_the_key_press_not_the_frame()
+    {
+        using var t = new TrainingHarness();
+        t.Start();
+        t.WaitListening();
+        double at = t.Director.stage.TimerStartedAt + 2.347;
+        while (t.Host.Clock.Now + 1.0 / Kivora.Testing.HeadlessHost.FramesPerSecond < at) t.Host.Frames(1);
+        t.Host.App.Input.KeyDown(Key.Space, at);
+        t.Host.App.Input.KeyUp(Key.Space, at);
+        t.Host.Frames(1);
+        Assert.True(t.Director.isTimer);
+        // A frame-stamped buzz would land up to one frame (16.7 ms) late.
+        Assert.Equal(2.347, t.Director.stage.timerScript!.getCount(), 4);
+        t.Answer(true);
+        t.Host.RunUntil(() => GameData.numnums.Count == 1, 2);
+        Assert.Equal("2.35", GameData.correctTime[0]);
+    }
+
+    [Fact]
     public void Leaving_mid_question_stops_the_clip_and_goes_home_even_without_an_ad()
     {
         using var t = new TrainingHarness();

@@ -362,7 +362,8 @@ public class TrainingDirector : Component, ITimeOutReceiver
     /// <summary>Keyboard shortcuts act only where the matching control could be clicked, through the same handlers.</summary>
     void DesktopKeys()
     {
-        if (Input.GetKeyDown(Key.Space) && stage.DonOpen) countUp();
+        // The buzz is stamped with the key's press time, as a click is with its own.
+        if (Input.GetKeyDown(Key.Space) && stage.DonOpen) Input.OnKeyDown(Key.Space, countUp);
         for (int k = 0; k < AnswerChoices.ButtonCount; k++)
             if (Input.GetKeyDown(Key.D1 + k) && choices.IsOpen(k)) judgeAnswer(k);
         if (Input.GetKeyDown(Key.P) && stage.passButton is { } pass && pass.Node.ActiveInHierarchy && pass.Interactable) PassButton();
