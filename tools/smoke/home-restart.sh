@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Restart check: the first-run script sets the nickname "テスト名前" and quits; a second start on the same
-# data folder (with some records added to it in between) must show that nickname and those records.
+# data folder (with some records and other players' ranking entries added in between) must show that nickname,
+# those records and a ranking panel with rows.
 # Run after tools/smoke/run.sh has built the desktop app. Screenshots land in $KIVORA_SMOKE_OUT/home-restart/.
 set -uo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -17,7 +18,22 @@ if [ -z "$app_dll" ]; then
 fi
 rm -rf "$out"; mkdir -p "$out"
 data="$(mktemp -d /tmp/kivora-home-restart.XXXXXX)"
-trap 'rm -rf "$data"' EXIT
+
+# Both starts talk to one server of this check's own, on a free port and its own data folder, so the second start
+# signs in to the account the first one made, and other players' bests can be written in between through the
+# server's HTTP API. Stopped when the check ends.
+server_dll="$build_dir/bin/Kivora.Server/release/Kivora.Server.dll"
+if [ ! -f "$server_dll" ]; then echo "home-restart: $server_dll not found (run tools/smoke/run.sh first)" >&2; exit 1; fi
+port="$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()')"
+server_url="http://127.0.0.1:$port"
+dotnet "$server_dll" --url "$server_url" --data-dir "$data/server" --clips-root "$repo/clips" >"$out/server.log" 2>&1 &
+server_pid=$!
+trap 'kill "$server_pid" 2>/dev/null; wait "$server_pid" 2>/dev/null; rm -rf "$data"' EXIT
+export KIVORA_CLIP_HOST_ADDRESS="$server_url" KIVORA_BACKEND_ADDRESS="$server_url"
+export KIVORA_ROOM_SERVICE_ADDRESS="ws://127.0.0.1:$port/rooms"
+answers() { python3 -c 'import sys, urllib.request; urllib.request.urlopen(sys.argv[1] + "/health", timeout=1)' "$server_url" 2>/dev/null; }
+for _ in $(seq 100); do answers && break; sleep 0.2; done
+if ! answers; then echo "home-restart: the server at $server_url did not start" >&2; tail -n 20 "$out/server.log" >&2; exit 1; fi
 
 run() { # script
   timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" \
@@ -46,13 +62,39 @@ put("favorite", "string", '{"favoriteList":[100000]}')
 json.dump(prefs, open(path, "w", encoding="utf-8"), ensure_ascii=False)
 PY
 
-if ! run "$here/home-restart.steps"; then echo "home-restart: second run failed" >&2; tail -n 30 "$out/output.log" >&2; exit 1; fi
-if ! python3 - "$out/home-restart-nodes.json" <<'PY'
+if ! python3 - "$server_url" <<'PY'
+import json, sys, urllib.request
+base = sys.argv[1]
+def call(method, path, body=None, token=None):
+    req = urllib.request.Request(base + path, method=method,
+                                 data=None if body is None else json.dumps(body, ensure_ascii=False).encode("utf-8"))
+    req.add_header("Content-Type", "application/json")
+    if token: req.add_header("Authorization", "Bearer " + token)
+    with urllib.request.urlopen(req, timeout=5) as resp:
+        return json.loads(resp.read() or b"null")
+# Two players share the top score: the lower average must rank first.
+players = [("イントロ王", 24, 0.92), ("ドン子", 24, 1.18), ("メロディ姫", 19, 1.35),
+           ("はやおし太郎", 15, 1.77), ("ミュージック博士", 11, 2.40), ("ねこ", 6, 3.05)]
+for name, score, average in players:
+    session = call("POST", "/auth/anonymous", {})
+    node = "/db/100000/" + session["userId"]
+    call("PUT", node, {"nickName": name}, session["idToken"])
+    call("PUT", node + "/quiz/time30", {"score": score, "average": average}, session["idToken"])
+PY
+then echo "home-restart: could not write the ranking entries" >&2; tail -n 20 "$out/server.log" >&2; exit 1; fi
+
+if ! run "$here/home-restart.steps"; then
+  echo "home-restart: second run failed" >&2; tail -n 30 "$out/output.log" >&2; exit 1
+fi
+if ! python3 - "$out/home-restart-nodes.json" "$out/home-restart-ranking.json" <<'PY'
 import json, sys
-text = open(sys.argv[1], encoding="utf-8").read()
-sys.exit(0 if "テスト名前" in text and "images/img_class_s_5" in text else 1)
+home = open(sys.argv[1], encoding="utf-8").read()
+ranking = open(sys.argv[2], encoding="utf-8").read()
+ok = "テスト名前" in home and "images/img_class_s_5" in home
+first, second = ranking.find("イントロ王"), ranking.find("ドン子")
+sys.exit(0 if ok and 0 <= first < second and "ねこ" in ranking else 1)
 PY
 then
-  echo "home-restart: the restarted home does not show the stored nickname and class" >&2; exit 1
+  echo "home-restart: the restarted home does not show the stored nickname, class and ranking rows" >&2; exit 1
 fi
 echo "home-restart: passed ($(ls "$out"/*.png | wc -l) screenshots in $out)"

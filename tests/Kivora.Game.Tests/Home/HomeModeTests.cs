@@ -251,19 +251,25 @@ public class HomeModeTests
         Assert.True(home.Host.App.QuitRequested);
     }
 
-    [Fact]
-    public void TheStarAddsAndRemovesTheCurrentPlaylist()
+    [Theory]
+    [InlineData("{\"favoriteList\":[5]}", "{\"favoriteList\":[5,201960]}")]
+    [InlineData(null, "{\"favoriteList\":[201960]}")] // the only favourite: taking it away removes the key
+    public void TheStarAddsAndRemovesTheCurrentPlaylist(string? before, string added)
     {
-        using var home = HomeScreen.Returning(("PlaylistId", 201960), ("favorite", "{\"favoriteList\":[5]}"));
+        using var home = before == null
+            ? HomeScreen.Returning(("PlaylistId", 201960))
+            : HomeScreen.Returning(("PlaylistId", 201960), ("favorite", before));
 
         home.Click("favoButton");
         Assert.Equal(FavoriteToggle.OnSprite, home.Sprite("favoButton"));
         Assert.True(home.Director.isFavorite);
-        Assert.Equal("{\"favoriteList\":[5,201960]}", Prefs.GetString("favorite"));
+        Assert.Equal(added, Prefs.GetString("favorite"));
 
         home.Click("favoButton");
         Assert.Equal(FavoriteToggle.OffSprite, home.Sprite("favoButton"));
-        Assert.Equal("{\"favoriteList\":[5]}", Prefs.GetString("favorite"));
+        Assert.False(home.Director.isFavorite);
+        Assert.Equal(before != null, Prefs.HasKey("favorite"));
+        if (before != null) Assert.Equal(before, Prefs.GetString("favorite"));
     }
 
     [Fact]
