@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Kivora.Testing;
 
 namespace Kivora.Game.Tests.Assets;
@@ -79,6 +80,29 @@ public class PictureAssetTests
         Assert.Contains("cat_26", names);
         var problems = names.Select(Problem).OfType<string>().ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // A picture path typed straight into game code is found only when that screen shows it; catch a typo here.
+    [Fact]
+    public void Every_picture_path_written_in_the_game_sources_exists()
+    {
+        var literal = new Regex("\"images/([A-Za-z0-9_]+)\"( *\\+)?");
+        var problems = new List<string>();
+        var sources = Directory.EnumerateFiles(Path.Combine(RepoPaths.Root, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+        var seen = 0;
+        foreach (var file in sources)
+            foreach (Match m in File.ReadLines(file).Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal)).SelectMany(l => literal.Matches(l)))
+            {
+                seen++;
+                var name = m.Groups[1].Value;
+                // "images/bn_class_" + k names a family; a bare prefix constant does too.
+                var isPrefix = m.Groups[2].Success || name.EndsWith('_');
+                var exists = isPrefix ? Directory.EnumerateFiles(ImagesDir, name + "*.png").Any() : File.Exists(Path.Combine(ImagesDir, name + ".png"));
+                if (!exists) problems.Add($"{Path.GetFileName(file)}: images/{name}{(isPrefix ? "…" : "")}");
+            }
+        Assert.True(seen > 20, $"only {seen} picture paths found in src/");
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
     // Pictures that take turns in one slot (a list row, a dot, a badge) must share a size, or rows jump.
