@@ -108,7 +108,8 @@ public sealed class TrainingSceneLayout : ISceneLayout
     {
         var balloon = UiParts.Picture(canvas, "balloon", QuizStage.Balloon, 60, 490, 960, 200);
         balloon.PreserveAspect = false;
-        var info = UiParts.Label(balloon.Node, "infoText", QuizStage.BuzzPrompt, 54, Color.Black, 50, 20, 860, 140, bold: true);
+        // What the balloon says through the count-in, before the first question loads.
+        var info = UiParts.Label(balloon.Node, "infoText", "まもなくスタート！", 54, Color.Black, 50, 20, 860, 140, bold: true);
         info.BestFit = true;
         info.Wrap = false;
     }

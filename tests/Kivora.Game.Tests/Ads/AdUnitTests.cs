@@ -89,4 +89,22 @@ public class AdUnitTests
         t.Director.RandomAd();
         Assert.Equal(drawNine ? 0 : 1, sdk.Shows);
     }
+
+    [Theory]
+    [InlineData("back", "HomeScene", 1)]
+    [InlineData("select", "FindScene", 0)]
+    public void Only_leaving_by_the_back_button_may_show_an_interstitial(string how, string scene, int shows)
+    {
+        using var t = new TrainingHarness();
+        var sdk = new FakeAdsSdk();
+        AdsSdk.Current = sdk;
+        t.Host.LoadScene(TrainingDirector.SceneName);
+        t.Host.Frames(3);
+        Rand.Seed(Enumerable.Range(0, 1000).First(s => new Random(s).Next(0, 10) < 9));
+        if (how == "back") t.Director.BackButton();
+        else t.Director.SelectButton();
+        t.Host.Frames(1);
+        Assert.Equal(shows, sdk.Shows);
+        Assert.Equal(scene, t.Host.ActiveSceneName);
+    }
 }

@@ -26,6 +26,7 @@ public class TimerTests
             var n = new Node("gObj");
             n.AddComponent<Text>();
             timer = n.AddComponent<TimerScript>();
+            new Node("donButton").AddComponent<Button>().Interactable = false;
         });
         host.LoadScene("T");
         return (host, timer, receivers);
@@ -88,6 +89,29 @@ public class TimerTests
         timer.Reset();
         Assert.Equal("0.00", host.Text("gObj"));
         Assert.Equal(0, timer.countTime);
+    }
+
+    [Theory]
+    // The device says at once that the clip was heard 50 ms after play: the count starts half a second after that.
+    [InlineData(0.0, 0.05, 0.55)]
+    // It says so only after the listening pause has gone by, or never: the count starts when the buzzer opens.
+    [InlineData(0.8, 0.05, 0.8)]
+    [InlineData(null, null, QuizStage.AudibleWait)]
+    public void The_answer_timer_counts_nothing_from_before_the_buzzer_opens(double? reportAfter, double? heardAfter, double startsAfter)
+    {
+        var (host, timer, receivers) = Scene();
+        using var _ = host;
+        var don = host.Find("donButton")!.GetComponent<Button>()!;
+        var stage = new QuizStage { timerScript = timer, donButton = don };
+        double played = host.Clock.Now;
+        double? AudibleAt() => reportAfter is { } r && host.Clock.Now >= played + r - 1e-9 ? played + heardAfter : null;
+
+        receivers["TrainingDirector"].StartRoutine(stage.SetTimer(true, AudibleAt, played));
+        host.RunUntil(() => don.Interactable, 3, "the buzzer to open");
+        const double frame = 1.0 / HeadlessHost.FramesPerSecond;
+        Assert.InRange(stage.TimerStartedAt - played, startsAfter - 1e-9, startsAfter + frame + 1e-9);
+        host.Frames(1);
+        Assert.InRange(timer.Elapsed, 0, 2 * frame + 1e-9);
     }
 
     [Fact]

@@ -153,7 +153,8 @@ public sealed class QuizStage
             heard = audibleAt();
         }
         ClipHeardAt = heard;
-        double start = (heard ?? asked) + LoadedPause;
+        // Never count time from before the buzzer can open: a report that came late, or none at all, counts from now.
+        double start = Math.Max((heard ?? asked) + LoadedPause, GameTime.Now);
         if (heard is { } h)
             Log.Info($"answer timer starts {(start - h).ToString("F4", System.Globalization.CultureInfo.InvariantCulture)} s after the clip is heard " +
                      $"(heard {(h - (playedAt ?? asked)).ToString("F4", System.Globalization.CultureInfo.InvariantCulture)} s after play)");

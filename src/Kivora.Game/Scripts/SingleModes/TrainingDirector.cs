@@ -460,11 +460,10 @@ public class TrainingDirector : Component, ITimeOutReceiver
         recordCloseButton?.SetActive(record);
     }
 
-    /// <summary>Chooses another playlist on the find screen.</summary>
+    /// <summary>Chooses another playlist on the find screen. Only leaving by the back button may show an ad here.</summary>
     public void SelectButton()
     {
         StopClip();
-        RandomAd();
         Scenes.Load("FindScene");
     }
 
