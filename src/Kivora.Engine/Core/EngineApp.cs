@@ -16,7 +16,7 @@ public sealed class EngineApp
     Scene? active;
     Scene? building;
     string? pendingLoad;
-    readonly Thread mainThread;
+    Thread mainThread;
 
     public EngineApp(EnginePlatform platform)
     {
@@ -91,6 +91,8 @@ public sealed class EngineApp
     /// <summary>One frame. The host advances its clock first and passes the frame's duration.</summary>
     public void Tick(double frameSeconds)
     {
+        // The main thread is the one that runs frames; a host may build the app on another thread first.
+        mainThread = Thread.CurrentThread;
         InFrame = true;
         try
         {

@@ -120,6 +120,8 @@ public sealed class HttpWebFetcherTests : IAsyncLifetime
     [Fact]
     public void The_result_shows_only_when_the_main_thread_runs_a_frame()
     {
+        // Frames run on this thread from here on, so no pool thread can pass for the main thread.
+        app.Tick(1 / 60.0);
         using var fetcher = new HttpWebFetcher();
         using var request = fetcher.GetAudioClip(Url(Tone));
 
