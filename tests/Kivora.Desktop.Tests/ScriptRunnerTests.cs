@@ -51,6 +51,11 @@ public class ScriptRunnerTests : IDisposable
 
         var never = new Node("hiddenForever", root);
         never.SetActive(false);
+
+        var locked = new Node("lockedPanel", root);
+        locked.Rect.Stretch();
+        locked.AddComponent<CanvasGroup>().Interactable = false;
+        AddButton(locked, "lockedButton", 600, 1500);
     }
 
     private static Button AddButton(Node parent, string name, float x, float y)
@@ -88,6 +93,12 @@ public class ScriptRunnerTests : IDisposable
         var json = File.ReadAllText(Path.Combine(_out, "nodes.json"));
         Assert.Contains("\"テスト名\"", json);
         Assert.DoesNotContain("hiddenForever", json);   // only shown nodes are listed
+        var nodes = System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("nodes").EnumerateArray()
+            .ToDictionary(n => n.GetProperty("name").GetString()!, n => n.GetProperty("interactable"));
+        Assert.True(nodes["nameField"].GetBoolean());
+        Assert.False(nodes["lockedButton"].GetBoolean());
+        Assert.False(nodes["disabledButton"].GetBoolean());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, nodes["cover"].ValueKind);
     }
 
     [Fact]
@@ -109,6 +120,8 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("click disabledButton", "not interactable")]
     [InlineData("click later", "inactive")]
     [InlineData("waitfor hiddenForever 0.2", "not shown after 0.2 s")]
+    [InlineData("waitfor lockedButton 0.2", "canvas group above it is not interactable")]
+    [InlineData("waitfor disabledButton 0.2", "not interactable")]
     public void A_step_that_cannot_be_done_fails_the_script_saying_why(string line, string reason)
     {
         var (runner, _) = Run("wait 0\n" + line + "\nclick okButton");

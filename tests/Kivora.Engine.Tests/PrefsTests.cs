@@ -82,6 +82,31 @@ public class PrefsTests : IDisposable
         Assert.Equal(PrefValue.Of(1), mem.Saved["Init"]);
     }
 
+    sealed class SavesOnPause : Component
+    {
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (paused) Prefs.SetInt("pausedAt", 42);
+        }
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundFlushesWritesIncludingThoseOfPauseHandlers()
+    {
+        var mem = new MemoryPrefsStorage();
+        var app = Start(mem);
+        app.Scenes.Register("S", _ => new Node("n").AddComponent<SavesOnPause>());
+        app.LoadNow("S");
+        app.Tick(1 / 60.0);
+        Prefs.SetString("favorite", "{\"favoriteList\":[100000]}");   // a write that relies on the store's own persistence
+        app.SetPaused(true);
+        Assert.Equal(1, mem.SaveCount);
+        Assert.Equal(PrefValue.Of(42), mem.Saved["pausedAt"]);
+        Assert.True(mem.Saved.ContainsKey("favorite"));
+        app.SetPaused(false);
+        Assert.Equal(1, mem.SaveCount);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"counter\": {\"type\": \"int\", \"val")]

@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         PrefsStorage = prefs ?? new MemoryPrefsStorage();
         Web = new InMemoryWebResponder(Clock);
         Resources = new FileResourceStore(assetsRoot ?? RepoPaths.Assets);
+        Shell = new InMemorySystemShell();
         GameData.ResetStatics();
         Log.Echo = false;
         Log.Written += OnLog;
@@ -37,6 +38,7 @@ public sealed class HeadlessHost : IDisposable
             PrefsStorage = PrefsStorage,
             Web = Web,
             Resources = Resources,
+            Shell = Shell,
             RandomSeed = seed,
         });
         App.ExceptionCaught += OnException;
@@ -48,6 +50,9 @@ public sealed class HeadlessHost : IDisposable
     public MemoryPrefsStorage PrefsStorage { get; }
     public InMemoryWebResponder Web { get; }
     public FileResourceStore Resources { get; }
+
+    /// <summary>The clipboard and the addresses the game asked to open (<see cref="InMemorySystemShell.OpenedUrls"/>).</summary>
+    public InMemorySystemShell Shell { get; }
 
     public bool RethrowComponentExceptions { get; set; } = true;
 

@@ -28,6 +28,19 @@ public sealed class DemoDirector : Component
         _countdown = StartRoutine(Countdown());
     }
 
+    public void OnCopy()
+    {
+        Clipboard.Text = Field?.Text ?? "";
+        if (Status != null) Status.Value = "コピーしました";
+    }
+
+    public void OnPaste()
+    {
+        string pasted = Clipboard.Text;
+        if (Field != null) Field.Text = pasted;
+        if (Status != null) Status.Value = pasted.Length == 0 ? "クリップボードは空です" : $"貼り付けました：{pasted}";
+    }
+
     private IEnumerator Countdown()
     {
         string who = string.IsNullOrEmpty(Field?.Text) ? "ゲスト" : Field!.Text;

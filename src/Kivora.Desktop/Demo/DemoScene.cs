@@ -6,7 +6,8 @@ namespace Kivora.Desktop.Demo;
 
 /// <summary>
 /// A screen that exercises what the window draws: Japanese texts with outline and shadow, an input field,
-/// a button that starts a step routine, a disabled button, a turning picture, a flipping card and a clipped list.
+/// a button that starts a step routine, a disabled button, clipboard copy and paste, a turning picture, a flipping
+/// card and a clipped list.
 /// </summary>
 public static class DemoScene
 {
@@ -54,6 +55,10 @@ public static class DemoScene
         start.AddListener(director.OnStart);
         var disabled = ButtonNode(canvas, "disabledButton", "押せません", 560, 760, 380, 140, Color.Hex("#3C78D8"));
         disabled.Interactable = false;
+
+        // The system clipboard: copy the typed name, paste it back.
+        ButtonNode(canvas, "copyButton", "コピー", 140, 940, 380, 110, Color.Hex("#4E9A5B")).AddListener(director.OnCopy);
+        ButtonNode(canvas, "pasteButton", "貼り付け", 560, 940, 380, 110, Color.Hex("#4E9A5B")).AddListener(director.OnPaste);
 
         // Turning picture and flipping card.
         var spinnerNode = new Node("spinner", canvas);

@@ -111,6 +111,7 @@ public static class DesktopHost
                 PrefsStorage = new FilePrefsStorage(Path.Combine(dataDir, "prefs.json")),
                 Web = fetcher,
                 Resources = resources,
+                Shell = new DesktopSystemShell(launch: script == null),
             };
             app = new EngineApp(platform);
             AdsSdk.Current = new Kivora.Platform.Ads.HouseAdsSdk(Kivora.Platform.Ads.HouseAdsSdk.ParseMode(settings.AdsMode));

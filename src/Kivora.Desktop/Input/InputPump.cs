@@ -37,6 +37,7 @@ public sealed class InputPump
         double t = _clock.Now;
         if (PointerEnabled) DrainPointer(t);
         DrainKeys(t);
+        DrainPaste(t);
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
         {
@@ -65,6 +66,18 @@ public sealed class InputPump
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) { _queue.Wheel(p.X, p.Y, wheel, t); EventsPushed++; }
+    }
+
+    // Ctrl+V (Cmd+V) types the clipboard's text into the focused field; the field drops line breaks and other controls.
+    private void DrainPaste(double t)
+    {
+        bool modifier = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+        if (!modifier || !Raylib.IsKeyPressed(KeyboardKey.V)) return;
+        string pasted = Hosting.DesktopSystemShell.ReadClipboard();
+        if (pasted.Length == 0) return;
+        _queue.Text(pasted, t);
+        EventsPushed++;
     }
 
     private void DrainKeys(double t)

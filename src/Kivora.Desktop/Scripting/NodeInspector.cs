@@ -20,8 +20,11 @@ public static class NodeInspector
             return "it is inactive";
         }
         if (GroupAlpha(node) <= 0) return "it is fully transparent";
-        if (node.GetComponent<Button>() is { } b && !b.Interactable) return "the button is not interactable";
-        if (node.GetComponent<InputField>() is { } f && !f.Interactable) return "the input field is not interactable";
+        if (node.GetComponent<Button>() is { } b && (!b.Interactable || !b.Enabled)) return "the button is not interactable";
+        if (node.GetComponent<InputField>() is { } f && (!f.Interactable || !f.Enabled)) return "the input field is not interactable";
+        // A button a group has switched off looks shown but takes no press: waitfor must not pass on it.
+        if ((node.GetComponent<Button>() != null || node.GetComponent<InputField>() != null) && !GroupInteractable(node))
+            return "a canvas group above it is not interactable";
         if (node.GetComponent<Button>() == null)
         {
             if (node.GetComponent<EngineImage>() is { Enabled: true } img && img.Color.A <= 0 && node.Children.Count == 0) return "its picture is fully transparent";
@@ -65,9 +68,10 @@ public static class NodeInspector
         string? text = n.GetComponent<InputField>()?.Text ?? n.GetComponent<Text>()?.Value;
         var img = n.GetComponent<EngineImage>();
         var colour = img?.Color ?? n.GetComponent<Text>()?.Color;
-        var btn = n.GetComponent<Button>();
+        bool? interactable = n.GetComponent<Button>() is { } btn ? btn.Interactable && btn.Enabled
+            : n.GetComponent<InputField>() is { } field ? field.Interactable && field.Enabled : null;
         list.Add(new NodeDump(n.Name, n.Path, text, img?.Sprite, colour is { } col ? Hex(col) : null,
-            btn == null ? null : btn.Interactable && GroupInteractable(n)));
+            interactable == null ? null : interactable.Value && GroupInteractable(n)));
         foreach (var c in n.Children) DumpNode(c, list);
     }
 

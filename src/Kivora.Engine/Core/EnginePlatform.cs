@@ -8,6 +8,7 @@ public sealed class EnginePlatform
     public IPrefsStorage PrefsStorage = new MemoryPrefsStorage();
     public IWebFetcher Web = new UnreachableWebFetcher();
     public IResourceStore Resources = new EmptyResourceStore();
+    public ISystemShell Shell = new InMemorySystemShell();
     public ITextureInfo? Textures;
     public int? RandomSeed;
 }

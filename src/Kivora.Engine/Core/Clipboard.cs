@@ -1,0 +1,25 @@
+namespace Kivora.Engine;
+
+/// <summary>The system clipboard, through the host's shell.</summary>
+public static class Clipboard
+{
+    public static string Text
+    {
+        get
+        {
+            if (EngineApp.CurrentOrNull is not { } app) return "";
+            try { return app.Platform.Shell.ClipboardText ?? ""; }
+            catch (Exception e)
+            {
+                Log.Error($"could not read the clipboard: {e.Message}");
+                return "";
+            }
+        }
+        set
+        {
+            if (EngineApp.CurrentOrNull is not { } app) { Log.Error("Clipboard.Text set with no running engine; ignored"); return; }
+            try { app.Platform.Shell.ClipboardText = value ?? ""; }
+            catch (Exception e) { Log.Error($"could not write the clipboard: {e.Message}"); }
+        }
+    }
+}
