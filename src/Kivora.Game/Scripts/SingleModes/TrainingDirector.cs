@@ -463,6 +463,11 @@ public class TrainingDirector : Component, ITimeOutReceiver
     /// <summary>Chooses another playlist on the find screen. Only leaving by the back button may show an ad here.</summary>
     public void SelectButton()
     {
+        if (!SceneLauncher.IsAvailable("FindScene"))
+        {
+            SceneLauncher.Load("FindScene"); // says 準備中 and keeps the results on screen
+            return;
+        }
         StopClip();
         Scenes.Load("FindScene");
     }
