@@ -146,6 +146,81 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
         Assert.Contains("nickName: g, Score: 15, average: 4", scene.LogLines);
     }
 
+    /// <summary>A first start against a scripted backend, held at its e-mail sign-in until the test opens the gate.</summary>
+    static ScriptedBackend StartHeldAtEmailSignIn(BackendScene scene)
+    {
+        var backend = new ScriptedBackend(signedIn: false);
+        BackendHandler.Service = backend;
+        GameData.userId = Placeholder;
+        GameData.nickName = "まちぼうけ";
+        scene.Handler.Initialize();
+        Assert.True(SpinWait.SpinUntil(() => backend.EmailSignIns == 1, BackendScene.Timeout));
+        return backend;
+    }
+
+    [Fact]
+    public void AHomeStartWhileTheSignInRunsDoesNotStartASecondChain()
+    {
+        using var scene = new BackendScene();
+        var backend = StartHeldAtEmailSignIn(scene);
+        var first = scene.Handler.setup;
+
+        scene.Handler.Initialize();
+        Assert.Same(first, scene.Handler.setup);
+
+        backend.EmailSignInGate.SetResult();
+        scene.Finish(first);
+        Assert.Equal((1, 1), (backend.EmailSignIns, backend.AnonymousSignIns));
+        Assert.Equal(backend.CurrentUser!.UserId, GameData.userId);
+
+        // Once the chain has ended, the next home start runs again (and finds the user signed in).
+        scene.Handler.Initialize();
+        Assert.NotSame(first, scene.Handler.setup);
+        scene.Finish(scene.Handler.setup);
+        Assert.Equal((1, 1), (backend.EmailSignIns, backend.AnonymousSignIns));
+    }
+
+    [Fact]
+    public void ARankingOpenedDuringTheFirstSignInIsReadOnceTheAccountExists()
+    {
+        using var scene = new BackendScene();
+        GameData.playlistId = NewPlaylist();
+        var backend = StartHeldAtEmailSignIn(scene);
+
+        BackendHandler.OrderScore();
+        // Give a read that does not wait for the sign-in the time to go out (and fail) first.
+        SpinWait.SpinUntil(() => BackendHandler.pendingRanking!.IsCompleted, TimeSpan.FromMilliseconds(200));
+        backend.EmailSignInGate.SetResult();
+        backend.Answer(("u1", "いちばん", 8, 1.25f));
+        scene.Finish(BackendHandler.pendingRanking);
+        Assert.True(GameData.isRanking);
+        Assert.Equal("いちばん", Assert.Single(GameData.playerList).NickName);
+    }
+
+    [Theory]
+    [InlineData(true, "TOO_MANY_ATTEMPTS", false)]
+    [InlineData(true, "NETWORK", false)]
+    [InlineData(true, "TIMEOUT", false)]
+    [InlineData(true, "UNKNOWN_USER", true)]
+    [InlineData(true, "WRONG_PASSWORD", true)]
+    [InlineData(false, "NETWORK", true)]
+    public void AStoredAccountIsReplacedOnlyWhenTheBackendDisownsIt(bool stored, string error, bool replaced)
+    {
+        using var scene = new BackendScene();
+        var backend = new ScriptedBackend(signedIn: false) { EmailSignInError = error };
+        backend.EmailSignInGate.SetResult();
+        BackendHandler.Service = backend;
+        if (stored) Prefs.SetString(BackendHandler.AccountIdKey, "kept-account");
+        GameData.userId = stored ? "kept-account" : Placeholder;
+        GameData.nickName = "のこる";
+        scene.Handler.Initialize();
+        scene.Finish(scene.Handler.setup);
+
+        Assert.Equal(replaced ? 1 : 0, backend.AnonymousSignIns);
+        Assert.Equal(replaced ? backend.CurrentUser!.UserId : "kept-account", Prefs.GetString(BackendHandler.AccountIdKey, "kept-account"));
+        Assert.Equal(replaced, GameData.userId == backend.CurrentUser?.UserId);
+    }
+
     [Fact]
     public void AnEmptyPlaylistPublishesAnEmptyList()
     {

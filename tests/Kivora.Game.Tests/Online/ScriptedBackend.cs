@@ -1,14 +1,30 @@
 namespace Kivora.Game.Tests.Online;
 
 /// <summary>
-/// A backend whose ranking queries wait until the test answers them, for list-view tests; a user is always
-/// signed in and every other call succeeds at once.
+/// A backend whose ranking queries wait until the test answers them, for list-view tests. A user is
+/// signed in from the start unless asked otherwise; then e-mail sign-ins wait for <see cref="EmailSignInGate"/>
+/// and fail with <see cref="EmailSignInError"/>, and the anonymous sign-in signs the user in. Every other call succeeds at once.
 /// </summary>
 sealed class ScriptedBackend : IBackendService
 {
+    static readonly BackendUser Scripted = new("scripted-user", "テスト", null, "password", false);
     readonly Queue<TaskCompletionSource<IReadOnlyList<BackendChild>>> pending = new();
     readonly SemaphoreSlim queued = new(0);
     int queries;
+    int emailSignIns;
+    int anonymousSignIns;
+    BackendUser? user;
+
+    public ScriptedBackend(bool signedIn = true) => user = signedIn ? Scripted : null;
+
+    public TaskCompletionSource EmailSignInGate { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The code e-mail sign-ins fail with.</summary>
+    public string EmailSignInError { get; init; } = "UNKNOWN_USER";
+
+    public int EmailSignIns => Volatile.Read(ref emailSignIns);
+
+    public int AnonymousSignIns => Volatile.Read(ref anonymousSignIns);
 
     public int Queries
     {
@@ -18,7 +34,7 @@ sealed class ScriptedBackend : IBackendService
         }
     }
 
-    public BackendUser? CurrentUser { get; } = new("scripted-user", "テスト", null, "password", false);
+    public BackendUser? CurrentUser => Volatile.Read(ref user);
 
     public static IReadOnlyList<BackendChild> Children(params (string Key, string Nick, int Score, float Average)[] entries) =>
         entries.OrderBy(e => e.Score)
@@ -37,6 +53,7 @@ sealed class ScriptedBackend : IBackendService
 
     public Task<IReadOnlyList<BackendChild>> QueryLimitToLastAsync(string path, string orderByChild, int limit, CancellationToken ct = default)
     {
+        if (CurrentUser == null) return Task.FromException<IReadOnlyList<BackendChild>>(new BackendException("NOT_SIGNED_IN", "No user is signed in."));
         var tcs = new TaskCompletionSource<IReadOnlyList<BackendChild>>(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (pending)
         {
@@ -51,13 +68,23 @@ sealed class ScriptedBackend : IBackendService
 
     public Task<BackendDependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(BackendDependencyStatus.Available);
 
-    public Task<BackendUser> SignInWithEmailAndPasswordAsync(string email, string password, CancellationToken ct = default) => Task.FromResult(CurrentUser!);
+    public async Task<BackendUser> SignInWithEmailAndPasswordAsync(string email, string password, CancellationToken ct = default)
+    {
+        Interlocked.Increment(ref emailSignIns);
+        await EmailSignInGate.Task.ConfigureAwait(false);
+        throw new BackendException(EmailSignInError, "The e-mail sign-in failed.");
+    }
 
-    public Task<BackendUser> SignInAnonymouslyAsync(CancellationToken ct = default) => Task.FromResult(CurrentUser!);
+    public Task<BackendUser> SignInAnonymouslyAsync(CancellationToken ct = default)
+    {
+        Interlocked.Increment(ref anonymousSignIns);
+        Volatile.Write(ref user, Scripted);
+        return Task.FromResult(Scripted);
+    }
 
-    public Task<BackendUser> LinkWithEmailCredentialAsync(string email, string password, CancellationToken ct = default) => Task.FromResult(CurrentUser!);
+    public Task<BackendUser> LinkWithEmailCredentialAsync(string email, string password, CancellationToken ct = default) => Task.FromResult(Scripted);
 
-    public Task<BackendUser> UpdateUserProfileAsync(string displayName, CancellationToken ct = default) => Task.FromResult(CurrentUser!);
+    public Task<BackendUser> UpdateUserProfileAsync(string displayName, CancellationToken ct = default) => Task.FromResult(Scripted);
 
     public Task SetValueAsync(string path, string json, CancellationToken ct = default) => Task.CompletedTask;
 

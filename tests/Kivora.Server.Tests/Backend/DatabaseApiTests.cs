@@ -79,6 +79,31 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
+    public async Task ATieAtTheCutKeepsTheLowerAverage(string store)
+    {
+        var server = await servers.Get(store);
+        var playlist = NewPlaylist();
+        string token = "";
+        // Nine clear places, then three players on 2 points for the last place.
+        var entries = Enumerable.Range(0, 9).Select(i => (Nick: "p" + i, Score: 20 - i, Average: 2.0))
+            .Concat([("slow", 2, 4.5), ("fast", 2, 1.25), ("middle", 2, 3.0)]);
+        foreach (var (nick, score, average) in entries)
+        {
+            var (uid, t) = await server.AnonymousAsync();
+            token = t;
+            await SubmitAsync(server, playlist, uid, t, nick, score, average);
+        }
+
+        var top = await TopAsync(server, playlist, token);
+        Assert.Equal(10, top.Count);
+        Assert.Equal("fast", (string)top[0]!["value"]!["nickName"]!);
+
+        var three = await TopAsync(server, playlist, token, limit: 12);
+        Assert.Equal(new[] { "slow", "middle", "fast" }, three.Take(3).Select(c => (string)c!["value"]!["nickName"]!));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
     public async Task ChildrenWithoutTheOrderValueComeFirst(string store)
     {
         var server = await servers.Get(store);

@@ -41,8 +41,38 @@ public sealed class SqliteStoreTests : IAsyncLifetime
             }
         }
 
-        Assert.Contains(plan, p => p.Contains("nodes_order_0", StringComparison.Ordinal));
+        Assert.Contains(plan, p => p.Contains("nodes_rank_0", StringComparison.Ordinal));
         Assert.DoesNotContain(plan, p => p.Contains("TEMP B-TREE", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AnOlderFileTradesItsRankingIndexForTheOneWithTheTieBreak()
+    {
+        await store.DisposeAsync();
+        using (var c = new SqliteConnection("Data Source=" + File))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "DROP INDEX nodes_rank_0; CREATE INDEX nodes_order_0 ON nodes(collection, json_extract(doc, '$.\"quiz\".\"time30\".\"score\"'), key);";
+            cmd.ExecuteNonQuery();
+        }
+
+        store = new SqliteBackendStore(File);
+        await store.InitializeAsync();
+        using var check = new SqliteConnection("Data Source=" + File);
+        check.Open();
+        using var names = check.CreateCommand();
+        names.CommandText = "SELECT name FROM sqlite_master WHERE type = 'index' AND name LIKE 'nodes_%' ORDER BY name";
+        var found = new List<string>();
+        using (var r = names.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                found.Add(r.GetString(0));
+            }
+        }
+
+        Assert.Equal(["nodes_rank_0"], found);
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public class BackendHandler : Component
 
     /// <summary>The running sign-in chain, for hosts and tests that want to wait for it.</summary>
     internal Task? setup;
+    static Task? signInChain;
     internal static Task? pendingSubmit;
     internal static Task? pendingRanking;
     internal static Task? pendingProfile;
@@ -73,14 +74,24 @@ public class BackendHandler : Component
             return;
         }
 
+        // A home screen left and re-entered quickly must not start a second chain beside the first:
+        // both would make anonymous accounts and could link one account's e-mail to the other.
+        if (setup is { IsCompleted: false })
+        {
+            Log.Info("Sign-in is still running; not started again");
+            return;
+        }
+
         // Read on the main thread; the chain below runs on other threads.
         var secret = InstallationSecret();
-        var accountId = Prefs.HasKey(AccountIdKey) ? Prefs.GetString(AccountIdKey) : GameData.userId;
+        bool stored = Prefs.HasKey(AccountIdKey);
+        var accountId = stored ? Prefs.GetString(AccountIdKey) : GameData.userId;
         var domain = GameSettings.Current.SignInMailDomain;
-        setup = Guard("Initialize", () => InitializeAsync(service, accountId, secret, domain));
+        setup = Guard("Initialize", () => InitializeAsync(service, accountId, stored, secret, domain));
+        Volatile.Write(ref signInChain, setup);
     }
 
-    async Task InitializeAsync(IBackendService service, string? accountId, string secret, string domain)
+    async Task InitializeAsync(IBackendService service, string? accountId, bool stored, string secret, string domain)
     {
         await service.CheckAndFixDependenciesAsync().ConfigureAwait(false);
         auth = service;
@@ -96,7 +107,7 @@ public class BackendHandler : Component
         if (!signedIn)
         {
             Log.Info("Signed out ");
-            chain = SignInWithEmailAndPasswordAsync(accountId, secret, domain);
+            chain = SignInWithEmailAndPasswordAsync(accountId, stored, secret, domain);
         }
 
         user = auth.CurrentUser;
@@ -105,17 +116,27 @@ public class BackendHandler : Component
         if (chain != null) await chain.ConfigureAwait(false);
     }
 
-    /// <summary>E-mail sign-in with the installation's account; on failure the anonymous route.</summary>
-    internal async Task SignInWithEmailAndPasswordAsync(string? accountId, string secret, string domain)
+    /// <summary>
+    /// E-mail sign-in with the installation's account; on failure the anonymous route. An account this installation
+    /// made (<paramref name="stored"/>) is given up only when the backend says it is unknown or the secret is wrong:
+    /// a lock-out, a time-out or a dead server would otherwise replace the player's account and orphan its ranking entries.
+    /// </summary>
+    internal async Task SignInWithEmailAndPasswordAsync(string? accountId, bool stored, string secret, string domain)
     {
         if (!string.IsNullOrEmpty(accountId))
         {
-            var (ok, signed) = await Attempt(() => auth!.SignInWithEmailAndPasswordAsync(accountId + "@" + domain, secret),
+            var (ok, signed, error) = await Attempt(() => auth!.SignInWithEmailAndPasswordAsync(accountId + "@" + domain, secret),
                 "SignInWithEmailAndPasswordAsync was canceled.", "SignInWithEmailAndPasswordAsync encountered an error: ").ConfigureAwait(false);
             if (ok)
             {
                 user = signed;
                 Log.Info("User signed in successfully: " + signed!.DisplayName);
+                return;
+            }
+
+            if (stored && error is not BackendException { Code: "UNKNOWN_USER" or "WRONG_PASSWORD" })
+            {
+                Log.Error("Sign-in stopped; the stored account is tried again at the next start");
                 return;
             }
         }
@@ -126,7 +147,7 @@ public class BackendHandler : Component
     internal async Task SignInAnonymously(string secret, string domain)
     {
         Log.Info("匿名認証を実行");
-        var (ok, _) = await Attempt(() => auth!.SignInAnonymouslyAsync(),
+        var (ok, _, _) = await Attempt(() => auth!.SignInAnonymouslyAsync(),
             "SignInAnonymouslyAsync was canceled.", "SignInAnonymouslyAsync encountered an error: ").ConfigureAwait(false);
         if (!ok) return;
         user = auth!.CurrentUser;
@@ -144,7 +165,7 @@ public class BackendHandler : Component
             return;
         }
 
-        var (ok, linked) = await Attempt(() => auth!.LinkWithEmailCredentialAsync(current.UserId + "@" + domain, secret),
+        var (ok, linked, _) = await Attempt(() => auth!.LinkWithEmailCredentialAsync(current.UserId + "@" + domain, secret),
             "リンク処理がキャンセルされました。", "リンク処理にエラーが発生しました: ").ConfigureAwait(false);
         if (!ok) return;
         user = linked;
@@ -157,7 +178,7 @@ public class BackendHandler : Component
     internal async Task AuthUserProfile()
     {
         string id = user!.UserId;
-        var (ok, named) = await Attempt(() => auth!.UpdateUserProfileAsync(GameData.nickName ?? ""),
+        var (ok, named, _) = await Attempt(() => auth!.UpdateUserProfileAsync(GameData.nickName ?? ""),
             "UpdateUserProfileAsync was canceled.", "UpdateUserProfileAsync encountered an error: ").ConfigureAwait(false);
         if (!ok) return;
         user = named;
@@ -170,23 +191,23 @@ public class BackendHandler : Component
         });
     }
 
-    /// <summary>One backend step: its result, or false after logging the cancel text or the error prefix with the error.</summary>
-    static async Task<(bool Ok, T? Value)> Attempt<T>(Func<Task<T>> call, string cancelled, string failed)
+    /// <summary>One backend step: its result, or false and the error after logging the cancel text or the error prefix with the error.</summary>
+    static async Task<(bool Ok, T? Value, Exception? Error)> Attempt<T>(Func<Task<T>> call, string cancelled, string failed)
     {
         try
         {
-            return (true, await call().ConfigureAwait(false));
+            return (true, await call().ConfigureAwait(false), null);
         }
-        catch (OperationCanceledException)
+        catch (OperationCanceledException e)
         {
             Log.Error(cancelled);
+            return (false, default, e);
         }
         catch (Exception e)
         {
             Log.Error(failed + Describe(e));
+            return (false, default, e);
         }
-
-        return (false, default);
     }
 
     public void OnTokenReceived(string token) => Log.Info("Received Registration Token");
@@ -201,7 +222,7 @@ public class BackendHandler : Component
         var name = GameData.nickName ?? "";
         pendingProfile = Guard("UpdateUserProfileAsync", async () =>
         {
-            var (ok, _) = await Attempt(() => service.UpdateUserProfileAsync(name),
+            var (ok, _, _) = await Attempt(() => service.UpdateUserProfileAsync(name),
                 "ユーザープロフィールの更新がキャンセルされました。", "ユーザープロフィールの更新でエラーが発生しました: ").ConfigureAwait(false);
             if (ok) Log.Info("ユーザープロフィールが正常に更新されました。");
         });
@@ -256,6 +277,10 @@ public class BackendHandler : Component
         var path = GameData.playlistId.ToString(Invariant);
         pendingRanking = Guard("OrderScore", async () =>
         {
+            // On a first start the ranking may be opened while the account is still being made; a read
+            // sent now would fail for want of a user and leave the list waiting until it is shown again.
+            if (Volatile.Read(ref signInChain) is { } chain) await chain.ConfigureAwait(false);
+
             IReadOnlyList<BackendChild> children;
             try
             {

@@ -36,7 +36,8 @@ public interface IBackendStore : IAsyncDisposable
 
     /// <summary>
     /// The last <paramref name="limit"/> documents of a collection ordered by the value at
-    /// <paramref name="childPath"/> (missing values first), then by key; returned in ascending order.
+    /// <paramref name="childPath"/> (missing values first), then, for a path of <see cref="OrderIndexes"/>, by its
+    /// tie-break (lower later), then by key; returned in ascending order.
     /// </summary>
     Task<IReadOnlyList<StoredChild>> QueryLastAsync(string collection, IReadOnlyList<string> childPath, int limit, CancellationToken ct = default);
 

@@ -11,6 +11,15 @@ public static class OrderIndexes
         ["quiz", "time30", "score"],
     ];
 
+    /// <summary>
+    /// For each of <see cref="Paths"/>, the sibling child path that orders equal values: the lower value counts as
+    /// the better one, so it comes later in ascending order and is the one a limit-to-last cut keeps.
+    /// </summary>
+    public static readonly IReadOnlyList<IReadOnlyList<string>> LowerWins =
+    [
+        ["quiz", "time30", "average"],
+    ];
+
     /// <summary>Index position of <paramref name="path"/> in <see cref="Paths"/>, or -1.</summary>
     public static int Find(IReadOnlyList<string> path)
     {

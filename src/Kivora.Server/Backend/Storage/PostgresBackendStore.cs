@@ -8,31 +8,6 @@ namespace Kivora.Server.Backend.Storage;
 /// <summary>The backend's store in PostgreSQL; documents are jsonb.</summary>
 public sealed class PostgresBackendStore : IBackendStore
 {
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS users (
-            id TEXT PRIMARY KEY,
-            email TEXT UNIQUE,
-            password_hash TEXT,
-            display_name TEXT,
-            provider_id TEXT NOT NULL,
-            created_at TIMESTAMPTZ NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS refresh_tokens (
-            token_hash TEXT PRIMARY KEY,
-            user_id TEXT NOT NULL REFERENCES users(id) ON DELETE CASCADE,
-            expires_at TIMESTAMPTZ NOT NULL
-        );
-        CREATE INDEX IF NOT EXISTS refresh_tokens_user ON refresh_tokens(user_id);
-        CREATE TABLE IF NOT EXISTS nodes (
-            collection TEXT NOT NULL,
-            key TEXT NOT NULL,
-            doc JSONB NOT NULL,
-            PRIMARY KEY (collection, key)
-        );
-        """;
-
-    private const string UserColumns = "id, email, password_hash, display_name, provider_id, created_at";
-
     private readonly NpgsqlDataSource dataSource;
     private readonly Lazy<Task> ready;
 
@@ -48,10 +23,9 @@ public sealed class PostgresBackendStore : IBackendStore
         ready = new Lazy<Task>(CreateSchema);
     }
 
-    private static string IndexName(int i) => "nodes_order_" + i;
-
-    /// <summary>The SQL expression of an indexed child path; must be spelled the same in index and query.</summary>
-    private static string IndexedExpression(int i) => "(doc #> '" + PathLiteral(OrderIndexes.Paths[i]) + "')";
+    /// <summary>The keys of an indexed ordering, best first; must be spelled the same in index and query.</summary>
+    private static string IndexedOrder(int i) =>
+        "(doc #> '" + PathLiteral(OrderIndexes.Paths[i]) + "') DESC NULLS LAST, (doc #> '" + PathLiteral(OrderIndexes.LowerWins[i]) + "') ASC NULLS LAST, key DESC";
 
     private static string PathLiteral(IReadOnlyList<string> segments)
     {
@@ -66,14 +40,9 @@ public sealed class PostgresBackendStore : IBackendStore
         // Several servers may share a database (tests do); serialise schema creation.
         await using var conn = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
         await using var tx = await conn.BeginTransactionAsync().ConfigureAwait(false);
-        var sql = new StringBuilder("SELECT pg_advisory_xact_lock(726354);").Append(Schema);
-        for (var i = 0; i < OrderIndexes.Paths.Count; i++)
-        {
-            sql.Append("CREATE INDEX IF NOT EXISTS ").Append(IndexName(i))
-               .Append(" ON nodes (collection, ").Append(IndexedExpression(i)).Append(" DESC NULLS LAST, key DESC);");
-        }
-
-        await using (var cmd = new NpgsqlCommand(sql.ToString(), conn, tx))
+        var sql = "SELECT pg_advisory_xact_lock(726354);"
+            + BackendSchema.Script("TIMESTAMPTZ", "JSONB", "", IndexedOrder);
+        await using (var cmd = new NpgsqlCommand(sql, conn, tx))
         {
             await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
         }
@@ -98,10 +67,10 @@ public sealed class PostgresBackendStore : IBackendStore
         new DateTimeOffset(r.GetDateTime(5), TimeSpan.Zero));
 
     public Task<UserRecord?> FindUserByIdAsync(string id, CancellationToken ct = default) =>
-        FindUserAsync("SELECT " + UserColumns + " FROM users WHERE id = $1", id, ct);
+        FindUserAsync("SELECT " + BackendSchema.UserColumns + " FROM users WHERE id = $1", id, ct);
 
     public Task<UserRecord?> FindUserByEmailAsync(string email, CancellationToken ct = default) =>
-        FindUserAsync("SELECT " + UserColumns + " FROM users WHERE email = $1", email, ct);
+        FindUserAsync("SELECT " + BackendSchema.UserColumns + " FROM users WHERE email = $1", email, ct);
 
     private async Task<UserRecord?> FindUserAsync(string sql, string value, CancellationToken ct)
     {
@@ -116,7 +85,7 @@ public sealed class PostgresBackendStore : IBackendStore
     {
         await using var conn = await OpenAsync(ct).ConfigureAwait(false);
         await using var cmd = new NpgsqlCommand(
-            "INSERT INTO users (" + UserColumns + ") VALUES ($1, $2, $3, $4, $5, $6) ON CONFLICT DO NOTHING", conn);
+            "INSERT INTO users (" + BackendSchema.UserColumns + ") VALUES ($1, $2, $3, $4, $5, $6) ON CONFLICT DO NOTHING", conn);
         cmd.Parameters.AddWithValue(user.Id);
         cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)user.Email ?? DBNull.Value });
         cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)user.PasswordHash ?? DBNull.Value });
@@ -225,8 +194,7 @@ public sealed class PostgresBackendStore : IBackendStore
         if (indexed >= 0)
         {
             cmd = new NpgsqlCommand(
-                "SELECT key, doc::text FROM nodes WHERE collection = $1 ORDER BY " + IndexedExpression(indexed) +
-                " DESC NULLS LAST, key DESC LIMIT $2", conn);
+                "SELECT key, doc::text FROM nodes WHERE collection = $1 ORDER BY " + IndexedOrder(indexed) + " LIMIT $2", conn);
             cmd.Parameters.AddWithValue(collection);
             cmd.Parameters.AddWithValue(limit);
         }

@@ -7,29 +7,6 @@ namespace Kivora.Server.Backend.Storage;
 /// <summary>The backend's store in one SQLite file (WAL mode).</summary>
 public sealed class SqliteBackendStore : IBackendStore
 {
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS users (
-            id TEXT PRIMARY KEY,
-            email TEXT UNIQUE,
-            password_hash TEXT,
-            display_name TEXT,
-            provider_id TEXT NOT NULL,
-            created_at INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS refresh_tokens (
-            token_hash TEXT PRIMARY KEY,
-            user_id TEXT NOT NULL REFERENCES users(id) ON DELETE CASCADE,
-            expires_at INTEGER NOT NULL
-        );
-        CREATE INDEX IF NOT EXISTS refresh_tokens_user ON refresh_tokens(user_id);
-        CREATE TABLE IF NOT EXISTS nodes (
-            collection TEXT NOT NULL,
-            key TEXT NOT NULL,
-            doc TEXT NOT NULL,
-            PRIMARY KEY (collection, key)
-        ) WITHOUT ROWID;
-        """;
-
     private readonly SqliteConnectionPool pool;
     private readonly Lazy<Task> ready;
 
@@ -52,14 +29,13 @@ public sealed class SqliteBackendStore : IBackendStore
         ready = new Lazy<Task>(() => Task.Run(CreateSchema));
     }
 
-    private static string IndexName(int i) => "nodes_order_" + i;
-
-    /// <summary>The SQL expression of an indexed child path; must be spelled the same in index and query.</summary>
-    private static string IndexedExpression(int i) => "json_extract(doc, '" + JsonPath(OrderIndexes.Paths[i]) + "')";
+    /// <summary>The keys of an indexed ordering, best first; must be spelled the same in index and query.</summary>
+    private static string IndexedOrder(int i) =>
+        "json_extract(doc, '" + JsonPath(OrderIndexes.Paths[i]) + "') DESC, json_extract(doc, '" + JsonPath(OrderIndexes.LowerWins[i]) + "'), key DESC";
 
     /// <summary>The ordered query on an indexed child path; $c is the collection, $n the limit.</summary>
     internal static string IndexedQuerySql(int index) =>
-        "SELECT key, doc FROM nodes WHERE collection = $c ORDER BY " + IndexedExpression(index) + " DESC, key DESC LIMIT $n";
+        "SELECT key, doc FROM nodes WHERE collection = $c ORDER BY " + IndexedOrder(index) + " LIMIT $n";
 
     private static string JsonPath(IReadOnlyList<string> segments)
     {
@@ -76,14 +52,7 @@ public sealed class SqliteBackendStore : IBackendStore
     private void CreateSchema() => pool.Write(w =>
     {
         using var cmd = w.Connection.CreateCommand();
-        var sql = new StringBuilder(Schema);
-        for (var i = 0; i < OrderIndexes.Paths.Count; i++)
-        {
-            sql.Append("CREATE INDEX IF NOT EXISTS ").Append(IndexName(i))
-               .Append(" ON nodes(collection, ").Append(IndexedExpression(i)).Append(", key);");
-        }
-
-        cmd.CommandText = sql.ToString();
+        cmd.CommandText = BackendSchema.Script("INTEGER", "TEXT", " WITHOUT ROWID", IndexedOrder);
         return cmd.ExecuteNonQuery();
     });
 
@@ -124,13 +93,11 @@ public sealed class SqliteBackendStore : IBackendStore
         r.GetString(4),
         DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(5)));
 
-    private const string UserColumns = "id, email, password_hash, display_name, provider_id, created_at";
-
     public Task<UserRecord?> FindUserByIdAsync(string id, CancellationToken ct = default) =>
-        ReadAsync(c => FindUser(c, "SELECT " + UserColumns + " FROM users WHERE id = $v", id));
+        ReadAsync(c => FindUser(c, "SELECT " + BackendSchema.UserColumns + " FROM users WHERE id = $v", id));
 
     public Task<UserRecord?> FindUserByEmailAsync(string email, CancellationToken ct = default) =>
-        ReadAsync(c => FindUser(c, "SELECT " + UserColumns + " FROM users WHERE email = $v", email));
+        ReadAsync(c => FindUser(c, "SELECT " + BackendSchema.UserColumns + " FROM users WHERE email = $v", email));
 
     private static UserRecord? FindUser(PooledSqliteConnection c, string sql, string value)
     {
@@ -142,7 +109,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<bool> CreateUserAsync(UserRecord user, CancellationToken ct = default) =>
         WriteAsync((c, tx) =>
         {
-            var cmd = c.Bound("INSERT INTO users (" + UserColumns + ") VALUES ($id, $email, $hash, $name, $provider, $created) ON CONFLICT DO NOTHING", tx, ("$id", user.Id), ("$email", (object?)user.Email ?? DBNull.Value), ("$hash", (object?)user.PasswordHash ?? DBNull.Value), ("$name", (object?)user.DisplayName ?? DBNull.Value), ("$provider", user.ProviderId), ("$created", user.CreatedAt.ToUnixTimeMilliseconds()));
+            var cmd = c.Bound("INSERT INTO users (" + BackendSchema.UserColumns + ") VALUES ($id, $email, $hash, $name, $provider, $created) ON CONFLICT DO NOTHING", tx, ("$id", user.Id), ("$email", (object?)user.Email ?? DBNull.Value), ("$hash", (object?)user.PasswordHash ?? DBNull.Value), ("$name", (object?)user.DisplayName ?? DBNull.Value), ("$provider", user.ProviderId), ("$created", user.CreatedAt.ToUnixTimeMilliseconds()));
             return cmd.ExecuteNonQuery() == 1;
         }, ct);
 
