@@ -1,29 +1,33 @@
+using Kivora.Game;
 using SkiaSharp;
 
 namespace Kivora.ArtGen;
 
-/// <summary>The same colours as the game's Theme, as Skia colours, plus the class-ladder tiers.</summary>
+/// <summary>The game's Theme colours as Skia colours, plus the colours and class-ladder tiers only the art uses.</summary>
 public static class Palette
 {
-    public static readonly SKColor BgTop = Draw.Hex("#FF8A3D");
-    public static readonly SKColor BgBottom = Draw.Hex("#FF3D7F");
-    public static readonly SKColor Primary = Draw.Hex("#FF4F6D");
-    public static readonly SKColor PrimaryDark = Draw.Hex("#C2185B");
-    public static readonly SKColor Accent = Draw.Hex("#2EC4F1");
-    public static readonly SKColor Red = Draw.Hex("#F2333F");
-    public static readonly SKColor Blue = Draw.Hex("#2F6BF2");
+    static SKColor FromTheme(Kivora.Engine.Color c) =>
+        new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)MathF.Round(c.A * 255));
+
+    public static readonly SKColor BgTop = FromTheme(Theme.BackgroundTop);
+    public static readonly SKColor BgBottom = FromTheme(Theme.BackgroundBottom);
+    public static readonly SKColor Primary = FromTheme(Theme.Primary);
+    public static readonly SKColor PrimaryDark = FromTheme(Theme.PrimaryDark);
+    public static readonly SKColor Accent = FromTheme(Theme.Accent);
+    public static readonly SKColor Red = FromTheme(Theme.RedTeam);
+    public static readonly SKColor Blue = FromTheme(Theme.BlueTeam);
     public static readonly SKColor Orange = Draw.Hex("#FF8A3D");
     public static readonly SKColor Yellow = Draw.Hex("#FFD23F");
     public static readonly SKColor Green = Draw.Hex("#3BC46B");
     public static readonly SKColor Purple = Draw.Hex("#8E5BE8");
     public static readonly SKColor Pink = Draw.Hex("#FF6FB5");
     public static readonly SKColor Grey = Draw.Hex("#9AA0AE");
-    public static readonly SKColor Panel = SKColors.White;
-    public static readonly SKColor PanelSoft = Draw.Hex("#FFF4E6");
-    public static readonly SKColor PanelBorder = Draw.Hex("#FFB347");
-    public static readonly SKColor Text = Draw.Hex("#2B2340");
-    public static readonly SKColor Correct = Draw.Hex("#FF3B30");
-    public static readonly SKColor Wrong = Draw.Hex("#2F6BF2");
+    public static readonly SKColor Panel = FromTheme(Theme.Panel);
+    public static readonly SKColor PanelSoft = FromTheme(Theme.PanelSoft);
+    public static readonly SKColor PanelBorder = FromTheme(Theme.PanelBorder);
+    public static readonly SKColor Text = FromTheme(Theme.Text);
+    public static readonly SKColor Correct = FromTheme(Theme.Correct);
+    public static readonly SKColor Wrong = FromTheme(Theme.Wrong);
     public static readonly SKColor Gold = Draw.Hex("#FFC107");
     public static readonly SKColor GoldDark = Draw.Hex("#9A6500");
 
