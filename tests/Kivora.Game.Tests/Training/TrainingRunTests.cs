@@ -172,6 +172,20 @@ public class TrainingRunTests
     }
 
     [Fact]
+    public void A_dead_clip_host_keeps_the_question_waiting_and_says_why()
+    {
+        using var t = new TrainingHarness(seed: 3);
+        foreach (var s in t.Songs) t.Host.Web.FailTimes(ClipAddress.Intro(TrainingHarness.ClipHost, s.id), 1000);
+        t.Start();
+        // The question opens after the 4 s count-in; the third failed fetch comes about 0.75 s later.
+        t.Host.Advance(5.5);
+        Assert.Equal(QuizStage.Loading, t.Host.Text("infoText"));
+        Assert.Equal("0.00", t.Host.Text("gObj"));
+        Assert.Equal(QuizClipPlayer.ConnectionNotice, Scenes.FindComponent<NoticeToast>()?.Current);
+        Assert.Empty(GameData.correctTime);
+    }
+
+    [Fact]
     public void Retry_starts_a_clean_run_at_the_select_dialog()
     {
         using var t = new TrainingHarness();

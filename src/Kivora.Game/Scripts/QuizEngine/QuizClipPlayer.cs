@@ -13,6 +13,8 @@ public sealed class QuizClipPlayer
     public const string HolderName = "Audio";
     const double FirstBackOff = 0.25;
     const double MaxBackOff = 4.0;
+    /// <summary>Said after a few failed fetches in a row, and now and then while they go on.</summary>
+    public const string ConnectionNotice = "通信エラー・再接続中…";
 
     readonly Component owner;
     readonly Func<Songs> currentSong;
@@ -136,6 +138,8 @@ public sealed class QuizClipPlayer
             {
                 FailedFetches++;
                 Log.Error("clip fetch failed (" + request.Result + ", " + request.ResponseCode + "): " + url + " " + request.Error);
+                // The question keeps waiting on its loading text; the player also learns why it takes so long.
+                if (FailedFetches % 10 == 3) NoticeToast.Show(ConnectionNotice);
                 isPlay = false;
                 Delete();
                 setPlay = owner.StartRoutine(ClipRoutine(intro, startsTimer, failures + 1));
