@@ -89,7 +89,10 @@ try
     if (clips.Count == 0) return Skip("every clip was silent");
 
     Console.WriteLine($"audio offset: {clips.Count} clips ({origin}), desktop audio backend into a null sink at {SinkRate} Hz of a private sound server,");
-    Console.WriteLine($"  monitor recorded with a {recorderLatencyMs} ms recorder latency; backend output latency {latency * 1000:F1} ms ({latencySource})");
+    Console.WriteLine($"  monitor recorded with a {recorderLatencyMs} ms recorder latency; backend output latency {latency * 1000:F1} ms ({latencySource}),");
+    string queueSource = Environment.GetEnvironmentVariable(RaylibAudioBackend.QueueLatencyVariable) is { Length: > 0 }
+        ? RaylibAudioBackend.QueueLatencyVariable : "the backend's default";
+    Console.WriteLine($"  used only for a play no mixing pass picks up; a mixing pass's end to its first frame heard {backend.Mix.QueueLatency * 1000:F1} ms ({queueSource})");
 
     var voice = backend.CreateVoice();
     // One unheard play first, so the first measured one does not carry the first-call costs.
@@ -106,9 +109,16 @@ try
         Pump(backend, rnd.NextDouble() * 0.02);   // spread the play calls over the device's mixing period
         double called = clock.Now;
         voice.Play(clips[i].Clip, false, 1f);
-        double audibleAt = voice.AudibleAt ?? double.NaN;
-        plays.Add((i, called, audibleAt));
-        Pump(backend, PlaySeconds);
+        // As the quiz does: AudibleAt is reported once the device has picked the clip up; poll it with the frames.
+        double? reported = voice.AudibleAt;
+        var poll = Stopwatch.StartNew();
+        while (reported == null && poll.Elapsed.TotalSeconds < 1.0)
+        {
+            Pump(backend, 1.0 / 60);
+            reported = voice.AudibleAt;
+        }
+        plays.Add((i, called, reported ?? double.NaN));
+        Pump(backend, Math.Max(0, PlaySeconds - poll.Elapsed.TotalSeconds));
         voice.Stop();
         Pump(backend, GapSeconds);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kivora.Engine;
 using Raylib_cs;
 
@@ -7,18 +8,50 @@ namespace Kivora.Desktop.Audio;
 /// One channel. Playback position is kept on the engine clock from the moment the first sample is heard,
 /// so timing is the same with or without a device; the device only makes it audible.
 /// </summary>
-public sealed class RaylibAudioVoice : IAudioVoice
+/// <remarks>
+/// With a device, a processor on the voice's sound notes the device frame of the first mixing pass that reads it
+/// (a started sound is mixed from the start of a pass); <see cref="AudibleAt"/> stays null until then, and becomes
+/// that frame's time on the backend's <see cref="MixClock"/>. If no pass picks it up within
+/// <see cref="RaylibAudioBackend.MixWait"/>, it falls back to the play call plus the backend's output latency.
+/// </remarks>
+public sealed unsafe class RaylibAudioVoice : IAudioVoice
 {
+    private const long NotMixed = -1;
+
     private readonly RaylibAudioBackend _backend;
+    private readonly AudioProcessor? _onRead;    // held: the audio thread calls it through a bare pointer
     private RaylibClip? _clip;
     private Sound? _alias;
-    private bool _loop, _playing, _paused, _disposed;
-    private double _audibleAt, _pausedAt;
+    private bool _loop, _playing, _paused, _disposed, _pending;
+    private double _audibleAt, _pausedAt, _playedAt;
+    private double? _heardAt;
+    private long _firstFrame = NotMixed;         // written by the audio thread
     private float _volume = 1;
 
-    internal RaylibAudioVoice(RaylibAudioBackend backend) { _backend = backend; }
+    internal RaylibAudioVoice(RaylibAudioBackend backend)
+    {
+        _backend = backend;
+        if (backend.DeviceReady) _onRead = OnRead;
+    }
 
-    public double? AudibleAt { get; private set; }
+    private delegate* unmanaged[Cdecl]<void*, uint, void> Processor =>
+        (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(_onRead!);
+
+    // Audio thread, inside the mixer's lock, for each chunk of this voice's sound it mixes. Must not throw.
+    private void OnRead(void* frames, uint count)
+    {
+        if (Volatile.Read(ref _firstFrame) == NotMixed) Volatile.Write(ref _firstFrame, _backend.Mix.PassStart);
+    }
+
+    /// <summary>Clock time at which the clip's first sample is heard, once the device has picked the clip up.</summary>
+    public double? AudibleAt
+    {
+        get
+        {
+            if (_pending) Settle();
+            return _heardAt;
+        }
+    }
 
     public bool IsPlaying
     {
@@ -40,7 +73,29 @@ public sealed class RaylibAudioVoice : IAudioVoice
         }
     }
 
-    private double Elapsed() => (_paused ? _pausedAt : _backend.Clock.Now) - _audibleAt;
+    private double Elapsed()
+    {
+        if (_pending) Settle();
+        return (_paused ? _pausedAt : _backend.Clock.Now) - _audibleAt;
+    }
+
+    // Moves the provisional start to where the device's clock puts the first mixed frame, once a pass has read it.
+    private void Settle()
+    {
+        long frame = Volatile.Read(ref _firstFrame);
+        if (frame != NotMixed && _backend.Mix.HeardAt(frame) is { } heard)
+        {
+            // As a shift, so a pause taken meanwhile is kept.
+            _audibleAt += heard - (_playedAt + _backend.OutputLatency);
+            _heardAt = heard;
+            _pending = false;
+        }
+        else if (_backend.Clock.Now - _playedAt >= RaylibAudioBackend.MixWait)
+        {
+            _heardAt = _playedAt + _backend.OutputLatency;   // the provisional estimate stands
+            _pending = false;
+        }
+    }
 
     public void Play(AudioClip c, bool loop, float volume)
     {
@@ -53,16 +108,23 @@ public sealed class RaylibAudioVoice : IAudioVoice
         if (_backend.DeviceReady && _clip.Sound is { } sound)
         {
             // An alias shares the samples, so one clip can sound on several voices at once.
-            _alias ??= Raylib.LoadSoundAlias(sound);
+            // Stop above unloaded the last one; the processor goes on each new alias and comes off before it is unloaded.
+            _alias = Raylib.LoadSoundAlias(sound);
+            Raylib.AttachAudioStreamProcessor(_alias.Value.Stream, Processor);
             Raylib.SetSoundVolume(_alias.Value, Math.Clamp(volume, 0, 1));
-            Raylib.PlaySound(_alias.Value);
+            // The mixer reads the sound only once PlaySound has marked it playing, so arming before it is safe.
+            Volatile.Write(ref _firstFrame, NotMixed);
+            _playedAt = now;
             _audibleAt = now + _backend.OutputLatency;
+            _pending = true;
+            Raylib.PlaySound(_alias.Value);
         }
         else
         {
             _audibleAt = now;
+            _heardAt = now;
+            _pending = false;
         }
-        AudibleAt = _audibleAt;
         _playing = true; _paused = false;
     }
 
@@ -87,11 +149,12 @@ public sealed class RaylibAudioVoice : IAudioVoice
         if (_alias is { } a)
         {
             Raylib.StopSound(a);
+            Raylib.DetachAudioStreamProcessor(a.Stream, Processor);
             Raylib.UnloadSoundAlias(a);
             _alias = null;
         }
-        _playing = false; _paused = false;
-        AudibleAt = null;
+        _playing = false; _paused = false; _pending = false;
+        _heardAt = null;
     }
 
     public void SetVolume(float volume)

@@ -146,8 +146,8 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// Time from a play call to the first sample at the speaker. Measured through a sound server here: about 19 ms of
-    /// stream buffer plus 4 ms in the sink; KIVORA_AUDIO_LATENCY_MS overrides it for other set-ups.
+    /// Time from a play call to the first sample at the speaker if no mixing pass is seen: 30 ms, three 10 ms device
+    /// periods (a median play is heard 24–28 ms after the call here); KIVORA_AUDIO_LATENCY_MS overrides it.
     /// </summary>
     private static double OutputLatency()
     {
