@@ -4,12 +4,9 @@
 # those records and a ranking panel with rows.
 # Run after tools/smoke/run.sh has built the desktop app. Screenshots land in $KIVORA_SMOKE_OUT/home-restart/.
 set -uo pipefail
-here="$(cd "$(dirname "$0")" && pwd)"
-repo="$(cd "$here/../.." && pwd)"
-out="${KIVORA_SMOKE_OUT:-/tmp/kivora-smoke}/home-restart"
-export LIBGL_ALWAYS_SOFTWARE=1
-export DOTNET_CLI_TELEMETRY_OPTOUT=1
-export KIVORA_ASSETS="$repo/assets"
+# shellcheck source=tools/smoke/smoke-env.bash
+source "$(dirname "$0")/smoke-env.bash"
+out="$smoke_out/home-restart"
 build_dir="${KIVORA_ARTIFACTS:-$repo/artifacts}"
 app_dll="$(find "$build_dir/bin/Kivora.Desktop" -path '*release*' -name Kivora.Desktop.dll 2>/dev/null | head -n1)"
 if [ -z "$app_dll" ]; then

@@ -3,12 +3,9 @@
 # Screenshots land in $KIVORA_SMOKE_OUT (default /tmp/kivora-smoke)/<script>/. Fails when the window cannot
 # start or any script fails.
 set -uo pipefail
-here="$(cd "$(dirname "$0")" && pwd)"
-repo="$(cd "$here/../.." && pwd)"
-out="${KIVORA_SMOKE_OUT:-/tmp/kivora-smoke}"
-export LIBGL_ALWAYS_SOFTWARE=1
-export DOTNET_CLI_TELEMETRY_OPTOUT=1
-export KIVORA_ASSETS="$repo/assets"
+# shellcheck source=tools/smoke/smoke-env.bash
+source "$(dirname "$0")/smoke-env.bash"
+out="$smoke_out"
 
 if ! command -v xvfb-run >/dev/null 2>&1; then
   echo "smoke: xvfb-run is missing (apt-get install xvfb xauth libgl1-mesa-dri)" >&2
