@@ -194,7 +194,9 @@ public sealed class HomeSceneLayout : ISceneLayout
     {
         var glow = UiParts.Box(canvas, "buzzerGlow", 540 - 250, LowerTop + 10, 500, 420, new Color(1, 1, 1, 0.22f), 210);
         glow.Node.Rect.Place(540 - 240, LowerTop + 0, 480, 440);
-        GameButton.Icon(canvas, "DonButton", Theme.Buzzer, 540 - 210, LowerTop + 10, 420, 420, home.DonButton);
+        var don = GameButton.Icon(canvas, "DonButton", Theme.Buzzer, 540 - 210, LowerTop + 10, 420, 420, home.DonButton);
+        don.Node.AddComponent<PulseTween>();
+        glow.Node.AddComponent<PulseTween>().Gate = don;
         var call = UiParts.Label(canvas, "buzzerCall", "曲名がわかったら早押しドン！", 44, Theme.TextOnDark,
                                  40, LowerTop + 430, 1000, 64, bold: true);
         call.OutlineColor = Theme.Outline;

@@ -77,6 +77,10 @@ public sealed class TrainingSceneLayout : ISceneLayout
         var score = UiParts.Label(points, "scoreText", "点", 52, Color.Black, 262, 52, 220, 86, TextAnchor.MiddleLeft, bold: true);
         score.BestFit = true;
         score.Wrap = false;
+        // The points line ("点 +9") and the total bump whenever they change.
+        score.Node.AddComponent<PopTween>().WatchText = score;
+        var total = points.Find("totalScoreText")!.GetComponent<Text>()!;
+        total.Node.AddComponent<PopTween>().WatchText = total;
 
         var time = Card(canvas, "timeCard", 550, 190, 490, 150).Node;
         UiParts.Label(time, "timeCaption", "タイム", Theme.SmallSize, Theme.TextMuted, 30, 12, 300, 40, TextAnchor.MiddleLeft, bold: true);
@@ -122,6 +126,9 @@ public sealed class TrainingSceneLayout : ISceneLayout
         don.FireOnPress = true;
         don.DisabledTint = Color.White;
         don.Interactable = false;
+        var breath = don.Node.AddComponent<PulseTween>();
+        breath.Amplitude = 0.035f;
+        breath.SquashScale = 0.88f;
         don.Node.SetActive(false);
 
         var pass = GameButton.Secondary(stage, "passButton", "パス", 0, 600, 300, 110, director.PassButton, anchor: Anchor.Top);
@@ -134,6 +141,10 @@ public sealed class TrainingSceneLayout : ISceneLayout
         ready.Node.SetActive(false);
 
         var count = UiParts.Picture(stage, "countImage", "images/img_count_3", 0, -40, 300, 300, Anchor.Center);
+        var countPop = count.Node.AddComponent<PopTween>();
+        countPop.WatchSprite = count;
+        countPop.Peak = 1.12f;
+        countPop.Duration = 0.22f;
         count.Node.SetActive(false);
 
     }
@@ -143,6 +154,12 @@ public sealed class TrainingSceneLayout : ISceneLayout
     {
         var layer = UiParts.Node(canvas, "judgeLayer", 0, StageTop, W, 720);
         var judge = UiParts.Picture(layer, "judgeImage", "images/img_battle_right", 0, -40, 720, 560, Anchor.Center);
+        var judgePop = judge.Node.AddComponent<PopTween>();
+        judgePop.WatchSprite = judge;
+        judgePop.From = 0.86f;
+        judgePop.Peak = 1.1f;
+        judgePop.Duration = 0.22f;
+        judgePop.BigSpritePrefix = "images/img_grade_";
         judge.Node.SetActive(false);
     }
 
@@ -162,6 +179,10 @@ public sealed class TrainingSceneLayout : ISceneLayout
             var label = UiParts.Label(image.Node, "answerText" + (k + 1), "", 50, Theme.Text, 90, 10, 770, 130, bold: true);
             label.BestFit = true;
             label.MinFontSize = 26;
+            // The four pop in one after another.
+            var pop = image.Node.AddComponent<PopTween>();
+            pop.Delay = k * 0.04f;
+            pop.Peak = 1.04f;
             image.Node.SetActive(false);
         }
     }

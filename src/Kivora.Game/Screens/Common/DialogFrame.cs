@@ -49,6 +49,10 @@ public sealed class DialogFrame
         face.Sprite = Theme.DialogPanel;
         face.Slice = new Vector4(Theme.DialogSlice);
         face.RaycastTarget = true;
+        var pop = panel.AddComponent<PopTween>();
+        pop.From = 0.9f;
+        pop.Peak = 1.03f;
+        pop.Duration = 0.2f;
 
         float ribbonW = Math.Min(width - 20, 820);
         var ribbon = UiParts.Picture(panel, "Ribbon", Theme.DialogTitle, (width - ribbonW) / 2, -RibbonHeight / 2,
