@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Kivora.Bench;
 using Kivora.Bench.Quiz;
 using Kivora.Engine;
 using Kivora.Game;
@@ -84,7 +85,7 @@ static async Task QuestionLatency(int questions)
         var steady = latencies.Skip(Math.Min(5, latencies.Count / 10)).ToList();
         Console.WriteLine($"question latency SetUp2 -> clip playing ({(cached ? "clip cache on, 20 songs repeating" : "no cache, every clip downloaded")}, " +
                           $"{steady.Count} questions, {(cached ? Math.Min(20, ids.Count) : ids.Count)} distinct clips, clip host {server.BaseUrl}): " +
-                          $"p50 {Stats.Percentile(steady, 50):F2} ms  p95 {Stats.Percentile(steady, 95):F2} ms  max {steady.Max():F2} ms");
+                          $"p50 {NearestRank.Percentile(steady, 50):F2} ms  p95 {NearestRank.Percentile(steady, 95):F2} ms  max {steady.Max():F2} ms");
     }
     Console.WriteLine("  (headless frames run back to back; in the window a question also waits for its next frame, up to 16.7 ms)");
     try { Directory.Delete(temp, true); } catch (IOException) { }
@@ -130,8 +131,8 @@ static void BuzzError(int presses)
         host.Frames(1 + rnd.Next(3));
     }
     Console.WriteLine($"buzz-time error over {presses} presses at known times (60 FPS frames):");
-    Console.WriteLine($"  answer timer (audio-clock start, press time stamp): max {ours.Max():F3} ms  p99 {Stats.Percentile(ours, 99):F3} ms");
-    Console.WriteLine($"  frame-counted timer:                                 max {frames.Max():F3} ms  p99 {Stats.Percentile(frames, 99):F3} ms");
+    Console.WriteLine($"  answer timer (audio-clock start, press time stamp): max {ours.Max():F3} ms  p99 {NearestRank.Percentile(ours, 99):F3} ms");
+    Console.WriteLine($"  frame-counted timer:                                 max {frames.Max():F3} ms  p99 {NearestRank.Percentile(frames, 99):F3} ms");
     int shownWrong = 0;
     for (int i = 0; i < ours.Count; i++) if (ours[i] >= 5) shownWrong++;
     Console.WriteLine($"  presses whose two-decimal time could differ from the true time: {shownWrong}");
@@ -154,8 +155,8 @@ static void AudibleOffset(string log)
         return;
     }
     Console.WriteLine($"desktop ({offsets.Count} questions): answer timer start - first audible sample: " +
-                      $"p50 {Stats.Percentile(offsets, 50):F1} ms  max {offsets.Max():F1} ms (500 ms is the intended listening pause); " +
-                      $"play -> audible p50 {Stats.Percentile(device, 50):F1} ms");
+                      $"p50 {NearestRank.Percentile(offsets, 50):F1} ms  max {offsets.Max():F1} ms (500 ms is the intended listening pause); " +
+                      $"play -> audible p50 {NearestRank.Percentile(device, 50):F1} ms");
 }
 
 static byte[] SilentFrames(double seconds)

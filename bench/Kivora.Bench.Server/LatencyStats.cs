@@ -11,17 +11,7 @@ public sealed class LatencyStats
 
     public void Add(double milliseconds) => samples.Add(milliseconds);
 
-    public double Percentile(double p)
-    {
-        if (samples.Count == 0)
-        {
-            return double.NaN;
-        }
-
-        var sorted = samples.Order().ToArray();
-        var rank = (int)Math.Ceiling(p / 100 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
-    }
+    public double Percentile(double p) => NearestRank.Percentile(samples, p);
 
     public double P50 => Percentile(50);
 

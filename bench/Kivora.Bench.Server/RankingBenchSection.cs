@@ -220,8 +220,8 @@ public sealed class RankingBenchSection : IBenchSection
             ours.Add(Micro(t2 - t1));
         }
 
-        var (p50, p99) = (Percentile(ours, 50), Percentile(ours, 99));
-        var (b50, b99) = (Percentile(baseline, 50), Percentile(baseline, 99));
+        var (p50, p99) = (NearestRank.Percentile(ours, 50), NearestRank.Percentile(ours, 99));
+        var (b50, b99) = (NearestRank.Percentile(baseline, 50), NearestRank.Percentile(baseline, 99));
         Console.WriteLine(Inv($"{"top-10 plain SQLite table",-28} p50 {b50,7:0.0} µs  p99 {b99,7:0.0} µs"));
         Console.WriteLine(Inv($"{"top-10 " + label,-28} p50 {p50,7:0.0} µs  p99 {p99,7:0.0} µs   vs plain p50 {p50 / b50:0.00} p99 {p99 / b99:0.00} {noTarget ?? Verdict(Math.Max(p50 / b50, p99 / b99) <= StoreTarget) + $" (target <= {StoreTarget})"}"));
     }
@@ -240,7 +240,7 @@ public sealed class RankingBenchSection : IBenchSection
             single.Add(Micro(Stopwatch.GetTimestamp() - t0));
         }
 
-        Console.WriteLine(Inv($"{"submit plain SQLite upsert",-28} {single.Count / seconds,9:N0} /s   p50 {Percentile(single, 50),7:0.0} µs (1 writer)"));
+        Console.WriteLine(Inv($"{"submit plain SQLite upsert",-28} {single.Count / seconds,9:N0} /s   p50 {NearestRank.Percentile(single, 50),7:0.0} µs (1 writer)"));
     }
 
     private static async Task SubmissionsAsync(string label, JsonDatabase db, RankingData data, double seconds, int writers)
@@ -267,7 +267,7 @@ public sealed class RankingBenchSection : IBenchSection
                 count += mine.Count;
             }
         })));
-        Console.WriteLine(Inv($"{"submit JSON db (" + label + ")",-28} {count / seconds,9:N0} /s   p50 {Percentile(lat, 50),7:0.0} µs per submission (2 writes, {writers} writers)"));
+        Console.WriteLine(Inv($"{"submit JSON db (" + label + ")",-28} {count / seconds,9:N0} /s   p50 {NearestRank.Percentile(lat, 50),7:0.0} µs per submission (2 writes, {writers} writers)"));
     }
 
     private static async Task SubmitAsync(JsonDatabase db, RankingEntry e)
@@ -315,9 +315,9 @@ public sealed class RankingBenchSection : IBenchSection
         }
 
         // The same client and server answering /health: what any request costs on this machine right now.
-        Console.WriteLine(Inv($"{"HTTP /health (floor)",-28} p50 {Percentile(floor, 50) / 1000,7:0.000} ms  p99 {Percentile(floor, 99) / 1000,7:0.000} ms"));
-        var p99 = Percentile(lat, 99) / 1000;
-        Console.WriteLine(Inv($"{"HTTP top-10 (" + label + ")",-28} p50 {Percentile(lat, 50) / 1000,7:0.000} ms  p99 {p99,7:0.000} ms   {Verdict(p99 < HttpP99TargetMs)} (target p99 < {HttpP99TargetMs} ms, 1 client)"));
+        Console.WriteLine(Inv($"{"HTTP /health (floor)",-28} p50 {NearestRank.Percentile(floor, 50) / 1000,7:0.000} ms  p99 {NearestRank.Percentile(floor, 99) / 1000,7:0.000} ms"));
+        var p99 = NearestRank.Percentile(lat, 99) / 1000;
+        Console.WriteLine(Inv($"{"HTTP top-10 (" + label + ")",-28} p50 {NearestRank.Percentile(lat, 50) / 1000,7:0.000} ms  p99 {p99,7:0.000} ms   {Verdict(p99 < HttpP99TargetMs)} (target p99 < {HttpP99TargetMs} ms, 1 client)"));
     }
 
     private static async Task HttpSubmissionsAsync(string label, string baseUrl, RankingData data, double seconds, int writers)
@@ -401,22 +401,10 @@ public sealed class RankingBenchSection : IBenchSection
             lat.Add(Micro(Stopwatch.GetTimestamp() - t0));
         }
 
-        Console.WriteLine(Inv($"{"submit Redis ZADD",-28} {lat.Count / seconds,9:N0} /s   p50 {Percentile(lat, 50),7:0.0} µs (1 writer)"));
+        Console.WriteLine(Inv($"{"submit Redis ZADD",-28} {lat.Count / seconds,9:N0} /s   p50 {NearestRank.Percentile(lat, 50),7:0.0} µs (1 writer)"));
     }
 
     private static double Micro(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
-
-    private static double Percentile(List<double> samples, double p)
-    {
-        if (samples.Count == 0)
-        {
-            return double.NaN;
-        }
-
-        var sorted = samples.Order().ToArray();
-        var rank = (int)Math.Ceiling(p / 100 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
-    }
 
     private static string Verdict(bool ok) => ok ? "ok" : "OVER";
 
