@@ -47,6 +47,12 @@ public sealed class TrainingHarness : IDisposable
     }
 
     /// <summary>Picks the choices on the select dialog by button name, then OK.</summary>
+    /// <summary>Every song's intro clip fails <paramref name="times"/> times before the host serves it.</summary>
+    public void FailEveryIntro(int times)
+    {
+        foreach (var s in Songs) Host.Web.FailTimes(ClipAddress.Intro(ClipHost, s.id), times);
+    }
+
     public void Start(params string[] choices)
     {
         foreach (var c in choices) Host.Click(c);

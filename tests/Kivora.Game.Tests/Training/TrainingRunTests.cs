@@ -158,7 +158,7 @@ public class TrainingRunTests
     public void Clip_host_that_fails_three_times_still_plays_the_question()
     {
         using var t = new TrainingHarness(seed: 3);
-        foreach (var s in t.Songs) t.Host.Web.FailTimes(ClipAddress.Intro(TrainingHarness.ClipHost, s.id), 3);
+        t.FailEveryIntro(3);
         t.Start();
         t.Host.Advance(4.2);
         Assert.Equal(QuizStage.Loading, t.Host.Text("infoText"));
@@ -175,7 +175,7 @@ public class TrainingRunTests
     public void A_dead_clip_host_keeps_the_question_waiting_and_says_why()
     {
         using var t = new TrainingHarness(seed: 3);
-        foreach (var s in t.Songs) t.Host.Web.FailTimes(ClipAddress.Intro(TrainingHarness.ClipHost, s.id), 1000);
+        t.FailEveryIntro(1000);
         t.Start();
         // The question opens after the 4 s count-in; the third failed fetch comes about 0.75 s later.
         t.Host.Advance(5.5);
