@@ -463,13 +463,9 @@ public class TrainingDirector : Component, ITimeOutReceiver
     /// <summary>Chooses another playlist on the find screen. Only leaving by the back button may show an ad here.</summary>
     public void SelectButton()
     {
-        if (!SceneLauncher.IsAvailable("FindScene"))
-        {
-            SceneLauncher.Load("FindScene"); // says 準備中 and keeps the results on screen
-            return;
-        }
-        StopClip();
-        Scenes.Load("FindScene");
+        // Until the find screen exists the launcher says 準備中 and the results stay on screen.
+        if (SceneLauncher.IsAvailable("FindScene")) StopClip();
+        SceneLauncher.Load("FindScene");
     }
 
     public void BackButton()
