@@ -88,6 +88,7 @@ public static class DesktopHost
         EmbeddedServer? server = null;
         EngineApp? app = null;
         HttpWebFetcher? fetcher = null;
+        var decoder = new ClipDecodeWorker();
         var services = new PlatformServices();
         int exit = ExitOk;
         try
@@ -110,6 +111,7 @@ public static class DesktopHost
                 Audio = audioBackend,
                 PrefsStorage = new FilePrefsStorage(Path.Combine(dataDir, "prefs.json")),
                 Web = fetcher,
+                Decoder = decoder,
                 Resources = resources,
                 Shell = new DesktopSystemShell(launch: script == null),
             };
@@ -134,6 +136,7 @@ public static class DesktopHost
             catch (Exception e) { Console.Error.WriteLine($"shutdown: {e.Message}"); }
             if (server != null) server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
             fetcher?.Dispose();
+            decoder.Dispose();
             services.Dispose();
             audioBackend.Dispose();
             textures?.Dispose();

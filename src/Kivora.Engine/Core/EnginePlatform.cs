@@ -10,5 +10,7 @@ public sealed class EnginePlatform
     public IResourceStore Resources = new EmptyResourceStore();
     public ISystemShell Shell = new InMemorySystemShell();
     public ITextureInfo? Textures;
+    /// <summary>Where downloaded clips are decoded; null decodes on the main thread when the download completes.</summary>
+    public ClipDecodeWorker? Decoder;
     public int? RandomSeed;
 }

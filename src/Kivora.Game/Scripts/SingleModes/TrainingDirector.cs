@@ -276,11 +276,23 @@ public class TrainingDirector : Component, ITimeOutReceiver
         ShowSong(run.CurrentSong);
         if (GameData.isIntroQuiz) clips.setPlay = StartRoutine(clips.SetSbtro(0));
         else clips.Replay();
+        bool complete = run.isQNum ? songCnt2 > 8 : songCnt2 > 3;
+        if (!complete) PrefetchNext();
         yield return Wait.Seconds(7);
 
-        bool complete = run.isQNum ? songCnt2 > 8 : songCnt2 > 3;
         if (complete) ScoreButton();
         else NextButton();
+    }
+
+    // PREFETCH: the one place training asks the clip player for the next question's clips, while the reveal plays.
+    void PrefetchNext()
+    {
+        // The last song of a pass is followed by a fresh shuffle, not known yet: that question fetches as usual.
+        int next = run.songCnt + 1;
+        if (next >= run.songTotal || next >= run.songNum.Length) return;
+        int id = run.songList[run.songNum[next]].id;
+        if (GameData.isIntroQuiz) clips.Prefetch(id, ClipKind.Intro);
+        clips.Prefetch(id, ClipKind.Chorus);
     }
 
     /// <summary>The progress dot of question <paramref name="question"/> (the question number, not the position in a pass,
@@ -496,5 +508,6 @@ public class TrainingDirector : Component, ITimeOutReceiver
     {
         // The holder outlives scenes; a screen that goes away must not leave its clip playing.
         if (clips != null && clips.AudioObj != null) clips.SetStop();
+        clips?.ClearPrefetched();
     }
 }
