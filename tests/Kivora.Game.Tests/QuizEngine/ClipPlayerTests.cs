@@ -97,12 +97,15 @@ public class ClipPlayerTests
         Assert.Empty(host.Audio.Played);
     }
 
-    [Fact]
-    public void A_dead_host_is_asked_again_with_a_growing_pause_and_no_timer_runs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dead_host_or_a_clip_that_does_not_decode_is_asked_again_with_a_growing_pause_and_no_timer_runs(bool undecodable)
     {
         var (host, o) = Start();
         using var _ = host;
-        host.Web.Fail(ClipAddress.Intro(Host, 7), WebResult.ConnectionError);
+        if (undecodable) host.Web.Serve(ClipAddress.Intro(Host, 7), new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+        else host.Web.Fail(ClipAddress.Intro(Host, 7), WebResult.ConnectionError);
         o.clips.setPlay = o.StartRoutine(o.clips.SetIntro());
         host.Advance(10);
         // 0 + 0.25 + 0.5 + 1 + 2 + 4 = 7.75 s for six asks; the seventh comes at 11.75 s.
