@@ -183,6 +183,7 @@ public static class DesktopHost
         bool minimised = false, failShotTaken = false;
         string? lastDrawError = null;
         var roots = new List<Node>(16);
+        int layoutsBefore = 0;
 
         while (true)
         {
@@ -231,7 +232,10 @@ public static class DesktopHost
                 Raylib.PollInputEvents();
             }
             pump.Drain();
-            stats.Add(frameStart, clock.Now - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            stats.Add(frameStart, clock.Now - frameStart, allocated, renderer.Batch.Quads, renderer.Batch.TextureSwitches, renderer.LayoutMisses - layoutsBefore,
+                (float)(renderer.Batch.Pixels / Math.Max(1, Raylib.GetScreenWidth() * Raylib.GetScreenHeight())));
+            layoutsBefore = renderer.LayoutMisses;
 
             if (runner is { Finished: true }) break;
             if (o.Frames is { } n && stats.TotalFrames >= n) break;
@@ -249,7 +253,7 @@ public static class DesktopHost
             }
         }
         stats.Finish(clock.Now);
-        if (report) Console.Out.WriteLine(stats.ToString());
+        if (report || runner is { EndedByQuit: true }) Console.Out.WriteLine(stats.ToString());
         if (runner?.Failure is { } failure)
         {
             Console.Error.WriteLine(failure);

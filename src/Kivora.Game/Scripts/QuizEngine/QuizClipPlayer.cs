@@ -74,6 +74,17 @@ public sealed class QuizClipPlayer
         audios = holder.GetOrAddComponent<AudioSource>();
     }
 
+    /// <summary>Off turns <see cref="Prefetch"/> into nothing (a bench compares the question start without it).</summary>
+    public static bool PrefetchEnabled = true;
+
+    long setUp2Frame;
+    double setUp2Time;
+
+    /// <summary>Questions whose clip has started so far, and the last one's wait from <see cref="SetUp2"/> to its clip playing.</summary>
+    public int QuestionStarts { get; private set; }
+    public long LastStartFrames { get; private set; }
+    public double LastStartSeconds { get; private set; }
+
     /// <summary>Clips started from a prefetch since this player was made (for measurements).</summary>
     public int PrefetchHits { get; private set; }
 
@@ -87,6 +98,7 @@ public sealed class QuizClipPlayer
     /// </summary>
     public void Prefetch(int songId, ClipKind kind)
     {
+        if (!PrefetchEnabled) return;
         string host = GameSettings.Current.ClipHostAddress;
         string url = kind == ClipKind.Intro ? ClipAddress.Intro(host, songId) : ClipAddress.Chorus(host, songId);
         foreach (var r in ahead)
@@ -157,6 +169,8 @@ public sealed class QuizClipPlayer
     /// <summary>Waits until no clip routine is registered, then starts the question's clip.</summary>
     public IEnumerator SetUp2()
     {
+        setUp2Frame = GameTime.FrameCount;
+        setUp2Time = EngineApp.Current.Clock.Now;
         yield return checkPlay();
         BeforeClip?.Invoke();
         setPlay = owner.StartRoutine(GameData.isIntroQuiz ? SetIntro() : SetSbtro(1));
@@ -224,6 +238,12 @@ public sealed class QuizClipPlayer
             audios.Clip = request.AudioClip;
             audios.Play();
             PlayedAt = GameTime.Now;
+            if (startsTimer)
+            {
+                QuestionStarts++;
+                LastStartFrames = GameTime.FrameCount - setUp2Frame;
+                LastStartSeconds = EngineApp.Current.Clock.Now - setUp2Time;
+            }
             yield return null;
         }
         finally
