@@ -50,13 +50,13 @@ foreach (var prefetch in new[] { true, false })
     var lines = RunChild("run", prefetch ? "prefetch" : "no-prefetch");
     Console.WriteLine();
     Console.WriteLine($"training run, {TrainingRunScript.Questions} questions, 60 fps, embedded server, prefetch {(prefetch ? "on" : "off")}");
-    Console.WriteLine($"{"screen",-22} {"frames",6} {"mean",8} {"p99",8} {"max",8} {">16.7",6} {">33.4",6} {"B/frame",8} {"quads",7} {"tex sw",7} {"layouts",8} {"fill",5}");
+    Console.WriteLine($"{"screen",-22} {"frames",6} {"mean",8} {"p99",8} {"max",8} {">16.7",6} {">33.4",6} {"B/frame",8} {"alloc fr",8} {"quads",7} {"tex sw",7} {"layouts",8} {"fill",5}");
     foreach (var line in lines)
     {
         if (line.StartsWith("FIG ", StringComparison.Ordinal))
         {
             var f = ParseFigures(line);
-            Console.WriteLine($"{f.Name,-22} {f.Frames,6} {f.MeanMs,6:0.00}ms {f.P99Ms,6:0.00}ms {f.MaxMs,6:0.00}ms {f.Over16,6} {f.Over33,6} {f.BytesPerFrame,8:0} {f.QuadsPerFrame,7:0} {f.SwitchesPerFrame,7:0.0} {f.LayoutsPerFrame,8:0.00} {f.FillPerFrame,5:0.00}");
+            Console.WriteLine($"{f.Name,-22} {f.Frames,6} {f.MeanMs,6:0.00}ms {f.P99Ms,6:0.00}ms {f.MaxMs,6:0.00}ms {f.Over16,6} {f.Over33,6} {f.BytesPerFrame,8:0} {f.AllocatingFrames,8} {f.QuadsPerFrame,7:0} {f.SwitchesPerFrame,7:0.0} {f.LayoutsPerFrame,8:0.00} {f.FillPerFrame,5:0.00}");
         }
         else if (line.StartsWith("STARTS ", StringComparison.Ordinal) || line.StartsWith("RSS ", StringComparison.Ordinal)) Console.WriteLine(line);
     }
@@ -93,6 +93,11 @@ List<string> RunChild(string mode, string what)
     if (!haveDisplay) foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", self }) psi.ArgumentList.Add(a);
     if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(dll);
     foreach (var a in new[] { "--child", mode, what }) psi.ArgumentList.Add(a);
+    if (args.Contains("--allocs")) psi.ArgumentList.Add("--allocs");
+    // A server of its own on a free port: another game on this machine may hold the default one.
+    string address = "http://127.0.0.1:" + FreePort();
+    psi.Environment["KIVORA_CLIP_HOST_ADDRESS"] = address;
+    psi.Environment["KIVORA_BACKEND_ADDRESS"] = address;
     psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "1";
     psi.RedirectStandardOutput = true;
     psi.RedirectStandardError = true;
@@ -106,6 +111,15 @@ List<string> RunChild(string mode, string what)
     return lines;
 }
 
+static int FreePort()
+{
+    var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+    l.Start();
+    int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+    l.Stop();
+    return port;
+}
+
 static double Med(List<double> v) { var s = v.Order().ToList(); return s[s.Count / 2]; }
 
 static PhaseFigures Median(List<PhaseFigures> runs) => runs.OrderBy(r => r.MeanMs).ElementAt(runs.Count / 2);
@@ -114,12 +128,14 @@ PhaseFigures ParseFigures(string line)
 {
     var p = line.Split(' ');
     double D(int i) => double.Parse(p[i], inv);
-    return new PhaseFigures(p[1], int.Parse(p[2], inv), D(3), D(4), D(5), int.Parse(p[6], inv), int.Parse(p[7], inv), D(8), D(9), D(10), D(11), D(12));
+    return new PhaseFigures(p[1], int.Parse(p[2], inv), D(3), D(4), D(5), int.Parse(p[6], inv), int.Parse(p[7], inv), D(8), int.Parse(p[9], inv), D(10), D(11), D(12), D(13));
 }
 
 int Child(string[] a)
 {
     string mode = a[0], what = a[1];
+    using var sampler = a.Contains("--allocs") ? new AllocationSampler() : null;
+    sampler?.WatchThisThread();
     string data = Path.Combine(tmp, mode + "-" + what + "-" + Environment.ProcessId);
     if (Directory.Exists(data)) Directory.Delete(data, true);
     var phase = new ScreenPhase();
@@ -184,6 +200,8 @@ int Child(string[] a)
             Console.Error.WriteLine($"unknown child mode {mode}");
             return 2;
     }
+    if (sampler != null)
+        foreach (var (type, ticks) in sampler.Top(15)) Console.WriteLine($"ALLOC {ticks * 100} KB {type}");
     try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     return rc;
 }
@@ -196,4 +214,4 @@ static void ReturningPlayer(string data)
 }
 
 void Print(PhaseFigures f) => Console.WriteLine(string.Create(inv,
-    $"FIG {f.Name} {f.Frames} {f.MeanMs:0.000} {f.P99Ms:0.000} {f.MaxMs:0.000} {f.Over16} {f.Over33} {f.BytesPerFrame:0.0} {f.QuadsPerFrame:0.0} {f.SwitchesPerFrame:0.00} {f.LayoutsPerFrame:0.000} {f.FillPerFrame:0.000}"));
+    $"FIG {f.Name} {f.Frames} {f.MeanMs:0.000} {f.P99Ms:0.000} {f.MaxMs:0.000} {f.Over16} {f.Over33} {f.BytesPerFrame:0.0} {f.AllocatingFrames} {f.QuadsPerFrame:0.0} {f.SwitchesPerFrame:0.00} {f.LayoutsPerFrame:0.000} {f.FillPerFrame:0.000}"));

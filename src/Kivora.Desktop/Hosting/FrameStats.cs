@@ -77,17 +77,19 @@ public sealed class FrameStats
         var work = new List<double>();
         long bytes = 0, quads = 0, switches = 0, layouts = 0;
         double fill = 0;
+        int allocating = 0;
         for (int i = 0; i < _work.Count; i++)
         {
             if (phase != AllFrames && _phases[i] != phase) continue;
             work.Add(_work[i]);
             bytes += _allocs[i];
+            if (_allocs[i] > 0) allocating++;
             quads += _draws[i].Quads; switches += _draws[i].Switches; layouts += _draws[i].Layouts; fill += _draws[i].Fill;
         }
         double n = Math.Max(1, work.Count);
         return new PhaseFigures(phase, work.Count, work.Count == 0 ? 0 : work.Average() * 1000, Percentile(work, 99) * 1000,
             work.Count == 0 ? 0 : work.Max() * 1000, OverCount(work, BudgetMs), OverCount(work, 2 * BudgetMs),
-            bytes / n, quads / n, switches / n, layouts / n, fill / n);
+            bytes / n, allocating, quads / n, switches / n, layouts / n, fill / n);
     }
 
     /// <summary>The names frames were filed under, in the order first seen.</summary>
