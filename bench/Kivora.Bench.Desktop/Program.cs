@@ -22,7 +22,8 @@ string self = Environment.ProcessPath!;
 string dll = typeof(StressScene).Assembly.Location;
 bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 bool quick = args.Contains("--quick");
-Console.WriteLine($"desktop bench, 540x960 window{(haveDisplay ? "" : ", under xvfb-run (software GL)")}, {Environment.ProcessorCount} cores");
+Console.WriteLine($"desktop bench, 540x960 window{(haveDisplay ? "" : ", under xvfb-run (software GL)")}, {Environment.ProcessorCount} cores, " +
+    $"load average {LoadAverage()} (software GL shares the cores: other work moves every figure)");
 int status = 0;
 
 // ---- static screens, uncapped ----
@@ -111,6 +112,12 @@ List<string> RunChild(string mode, string what)
     return lines;
 }
 
+static string LoadAverage()
+{
+    try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "?"; }
+}
+
 static int FreePort()
 {
     var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
@@ -179,7 +186,7 @@ int Child(string[] a)
             var o = DesktopOptions.Parse(new[] { "--scene", TrainingDirector.SceneName, "--script", script, "--screenshots", Path.Combine(data, "shots"), "--data-dir", data });
             rc = DesktopHost.Run(o, null, stats);
             foreach (var name in new[] { "select", "between", "listening", "answers", "reveal", "results" }) Print(stats.For(name));
-            Print(stats.For(FrameStats.AllFrames) with { Name = "whole run" });
+            Print(stats.For(FrameStats.AllFrames) with { Name = "whole-run" });
             Console.WriteLine("STARTS question start SetUp2 -> clip playing: " +
                 string.Join(", ", starts.Select((s, i) => $"q{i + 1} {s.Frames} fr/{s.Ms:0} ms")) +
                 (starts.Count > 1 ? $"; questions 2-{starts.Count}: max {starts.Skip(1).Max(s => s.Frames)} frames, mean {starts.Skip(1).Average(s => s.Ms):0.0} ms" : ""));

@@ -138,4 +138,36 @@ public class MainThreadTests
         Assert.Equal(WebResult.Success, r.Result);
         Assert.Equal(0.25, r.AudioClip!.Length, 6);
     }
+
+    [Fact]
+    public void WithADecoderTheRequestCompletesOnTheMainThreadOnlyOnceDecodedAndADroppedOneReleasesItsClip()
+    {
+        using var host = new HeadlessHost();
+        using var worker = new ClipDecodeWorker();
+        host.App.Platform.Decoder = worker;
+        host.Register("S", _ => { });
+        host.LoadScene("S");
+        var kept = new WebRequest("http://127.0.0.1:1/a.wav");
+        var dropped = new WebRequest("http://127.0.0.1:1/b.wav");
+        bool cached = false;
+        kept.CompleteWithAudio(AudioFixtures.Wav(0.25), "wav", decoded: () => cached = true);
+        dropped.CompleteWithAudio(AudioFixtures.Wav(0.25), "wav");
+        var bad = new WebRequest("http://127.0.0.1:1/c.wav");
+        bad.CompleteWithAudio(new byte[] { 1, 2, 3 }, "wav", decoded: () => throw new InvalidOperationException("not decoded"));
+        dropped.Dispose();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!(kept.IsDone && bad.IsDone && worker.Pending == 0))
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the decoder never answered");
+            Assert.False(cached);   // only inside a frame
+            Thread.Sleep(1);
+            host.Frames(1);
+        }
+        host.Frames(1);
+        Assert.Equal(WebResult.Success, kept.Result);
+        Assert.True(cached);
+        Assert.Equal(WebResult.DataProcessingError, bad.Result);
+        Assert.False(dropped.IsDone);
+        Assert.DoesNotContain(host.Audio.Released, c => c == kept.AudioClip);
+    }
 }

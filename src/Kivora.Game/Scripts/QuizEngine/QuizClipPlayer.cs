@@ -155,8 +155,11 @@ public sealed class QuizClipPlayer
 
     public void Delete()
     {
-        if (AudioObj != null && !AudioObj.IsDestroyed) ReleaseClip();
-        if (AudioObj != null && !AudioObj.IsDestroyed) AudioObj.DestroyImmediate();
+        if (AudioObj != null && !AudioObj.IsDestroyed)
+        {
+            ReleaseClip();
+            AudioObj.DestroyImmediate();
+        }
         AudioObj = null;
         audios = null;
     }
