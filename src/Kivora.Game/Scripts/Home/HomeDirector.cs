@@ -161,10 +161,7 @@ public sealed class HomeDirector : Component
         }
         SetContinue();
 
-        favoriteToggle = FavoriteToggle.ForPlaylist(GameData.playlistId);
-        favorite = new Favorite { favoriteList = favoriteToggle.Ids.ToList() };
-        isFavorite = favoriteToggle.isFavorite;
-        favoButton.Sprite = favoriteToggle.Sprite;
+        RefreshFavorite(FavoriteToggle.ForPlaylist(GameData.playlistId));
 
         if (GameData.modeNum == 1)
         {
@@ -226,9 +223,7 @@ public sealed class HomeDirector : Component
         Prefs.Save();
         nickNameText.Value = GameData.nickName;
         playlistTitle.Value = GameData.playlistTitle;
-        favoriteToggle = FavoriteToggle.ForPlaylist(GameData.playlistId);
-        isFavorite = favoriteToggle.isFavorite;
-        favoButton.Sprite = favoriteToggle.Sprite;
+        RefreshFavorite(FavoriteToggle.ForPlaylist(GameData.playlistId));
         levelScrollView.SetActive(true);
     }
 
@@ -359,8 +354,16 @@ public sealed class HomeDirector : Component
     public void SetFavorite()
     {
         favoriteToggle ??= FavoriteToggle.ForPlaylist(GameData.playlistId);
-        isFavorite = favoriteToggle.Toggle();
-        favorite = new Favorite { favoriteList = favoriteToggle.Ids.ToList() };
-        favoButton.Sprite = favoriteToggle.Sprite;
+        favoriteToggle.Toggle();
+        RefreshFavorite(favoriteToggle);
+    }
+
+    /// <summary>The star and the favourites record as the toggle now holds them.</summary>
+    void RefreshFavorite(FavoriteToggle toggle)
+    {
+        favoriteToggle = toggle;
+        favorite = new Favorite { favoriteList = toggle.Ids.ToList() };
+        isFavorite = toggle.isFavorite;
+        favoButton.Sprite = toggle.Sprite;
     }
 }

@@ -40,6 +40,9 @@ public sealed class QuizClipPlayer
     /// <summary>Runs right before <see cref="SetUp2"/> starts the clip (a screen's extra step, e.g. an opponent's draw).</summary>
     public Action? BeforeClip;
 
+    /// <summary>Told when a clip request has been sent (true: the intro) and when its clip has arrived.</summary>
+    public event Action<bool>? RequestSent, Arrived;
+
     /// <param name="owner">the component whose routines these are (they end with it)</param>
     /// <param name="currentSong">the song of the question now open</param>
     /// <param name="startTimer">the screen's answer-phase routine, started when a question's clip plays</param>
@@ -131,6 +134,7 @@ public sealed class QuizClipPlayer
         string host = GameSettings.Current.ClipHostAddress;
         string url = intro ? ClipAddress.Intro(host, song.id) : ClipAddress.Chorus(host, song.id);
         var request = EngineApp.Current.Platform.Web.GetAudioClip(url);
+        RequestSent?.Invoke(intro);
         try
         {
             while (!request.IsDone) yield return null;
@@ -146,6 +150,7 @@ public sealed class QuizClipPlayer
                 yield break;
             }
             FailedFetches = 0;
+            Arrived?.Invoke(intro);
             audios!.Clip = request.AudioClip;
             audios.Play();
             PlayedAt = GameTime.Now;

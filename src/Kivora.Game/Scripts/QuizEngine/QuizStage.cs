@@ -17,7 +17,7 @@ public sealed class QuizStage
     public const string ChoosePrompt = "曲名を選択！";
     public const string Balloon = "images/img_balloon";
     public const string BalloonHit = "images/img_balloon_hit";
-    public static readonly Color Highlight = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly Color Highlight = Theme.Highlight;
     /// <summary>Listening time the player gets after "読み込み完了！" before the answer timer starts.</summary>
     public const double LoadedPause = 0.5;
     /// <summary>How long to wait for the audio device to report when the clip is heard before trusting the frame clock.</summary>
@@ -33,8 +33,8 @@ public sealed class QuizStage
     public Image? countImage;
     public TimerScript? timerScript;
     public ScaleScript? scaleScript;
-    /// <summary>The far player's ready picture turns this way instead.</summary>
-    public Scale2Script? scale2Script;
+    /// <summary>The ready picture's turning script (a <see cref="Scale2Script"/> for the far player).</summary>
+    public TurningPicture? turning;
     public List<AudioSource> sources = new();
 
     /// <summary>Clock time the running answer timer counts from (the clip heard plus the pause), for measurements.</summary>
@@ -57,7 +57,7 @@ public sealed class QuizStage
             timerScript = SideControls.Require<TimerScript>(find, names.Timer),
         };
         s.scaleScript = find(names.Named("gObj2"))?.GetComponent<ScaleScript>() ?? ready.Node.GetComponent<ScaleScript>();
-        s.scale2Script = ready.Node.GetComponent<Scale2Script>();
+        s.turning = (TurningPicture?)s.scaleScript ?? ready.Node.GetComponent<Scale2Script>();
         s.sources.AddRange(sounds);
         return s;
     }
@@ -118,8 +118,7 @@ public sealed class QuizStage
 
     public void SetRotate(bool on)
     {
-        scaleScript?.setRotate(on);
-        scale2Script?.setRotate(on);
+        turning?.setRotate(on);
     }
 
     /// <summary>A question opens: the ready picture turns, "読み込み中..." and the timer at 0.00.</summary>
