@@ -40,6 +40,19 @@ public sealed class QuizClipPlayer
     /// <summary>Runs right before <see cref="SetUp2"/> starts the clip (a screen's extra step, e.g. an opponent's draw).</summary>
     public Action? BeforeClip;
 
+    /// <summary>How long a question may wait for its clip before the player is told the clips cannot be loaded.</summary>
+    public const double GiveUpAfter = 10;
+
+    /// <summary>Told once per wait when a clip has not come for <see cref="GiveUpAfter"/> seconds; fetching goes on.</summary>
+    public event Action? LoadFailing;
+
+    /// <summary>Told when a clip plays after <see cref="LoadFailing"/> was told.</summary>
+    public event Action? LoadRecovered;
+
+    double waitingSince = double.NaN;
+    bool failingTold;
+    bool lastIntro, lastStartsTimer;
+
     /// <summary>Told when a clip request has been sent (true: the intro) and when its clip has arrived.</summary>
     public event Action<bool>? RequestSent, Arrived;
 
@@ -125,9 +138,27 @@ public sealed class QuizClipPlayer
         isPlay = false;
     }
 
+    /// <summary>Gives up the back-off and fetches the waiting clip again now (the player's "もう一度").</summary>
+    public void RetryNow()
+    {
+        if (setPlay == null || isStart) return;
+        owner.StopRoutine(setPlay);
+        Delete();
+        waitingSince = GameTime.Now;
+        failingTold = false;
+        setPlay = owner.StartRoutine(ClipRoutine(lastIntro, lastStartsTimer, 0));
+    }
+
     IEnumerator ClipRoutine(bool intro, bool startsTimer, int failures)
     {
         isPlay = true;
+        lastIntro = intro;
+        lastStartsTimer = startsTimer;
+        if (failures == 0)
+        {
+            waitingSince = GameTime.Now;
+            failingTold = false;
+        }
         if (failures > 0) yield return Wait.Seconds(BackOff(failures));
         Create();
         var song = currentSong();
@@ -144,12 +175,22 @@ public sealed class QuizClipPlayer
                 Log.Error("clip fetch failed (" + request.Result + ", " + request.ResponseCode + "): " + url + " " + request.Error);
                 // The question keeps waiting on its loading text; the player also learns why it takes so long.
                 if (FailedFetches % 10 == 3) NoticeToast.Show(ConnectionNotice);
+                if (!failingTold && GameTime.Now - waitingSince >= GiveUpAfter)
+                {
+                    failingTold = true;
+                    LoadFailing?.Invoke();
+                }
                 isPlay = false;
                 Delete();
                 setPlay = owner.StartRoutine(ClipRoutine(intro, startsTimer, failures + 1));
                 yield break;
             }
             FailedFetches = 0;
+            if (failingTold)
+            {
+                failingTold = false;
+                LoadRecovered?.Invoke();
+            }
             Arrived?.Invoke(intro);
             audios!.Clip = request.AudioClip;
             audios.Play();

@@ -46,6 +46,13 @@ public sealed class QuizRound
         this.sides = sides.ToList();
         rules.round = this;
         clips = new QuizClipPlayer(owner, () => run.CurrentSong, AnswerPhase);
+        // Fetching goes on behind the dialog; a retry closes it, and it comes back after another wait.
+        clips.LoadFailing += () => ClipFailureDialog.Show(owner.Node, () =>
+        {
+            ClipFailureDialog.Hide(owner.Node);
+            clips.RetryNow();
+        }, rules.LeaveForHome);
+        clips.LoadRecovered += () => ClipFailureDialog.Hide(owner.Node);
     }
 
     /// <summary>The first side's stage: the screen's sounds and the count-in.</summary>
@@ -103,7 +110,7 @@ public sealed class QuizRound
         drawsAtOpen = random.Draws;
         poolAtOpen = run.answerList.ToArray();
         // Sides of one question share their draw, so one draw serves both.
-        run.DrawChoices(First.choices.draw);
+        rules.DrawChoices(First.choices.draw);
         foreach (var s in sides)
             if (s.choices.draw != First.choices.draw) s.choices.draw.SetReceived(TextsOf(First.choices.draw), First.choices.draw.CorrectButton);
         rules.OnQuestionOpen();

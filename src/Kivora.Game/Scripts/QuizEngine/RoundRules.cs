@@ -78,6 +78,17 @@ public abstract class RoundRules
         round.Pass();
     }
 
+    /// <summary>The question's four answers: drawn from the run's sequence, unless the mode receives them.</summary>
+    public virtual void DrawChoices(Rules.ChoiceDraw into) => round.run.DrawChoices(into);
+
+    /// <summary>The player gave up waiting for clips: the run is dropped (nothing of it stored) and home opens.</summary>
+    public virtual void LeaveForHome()
+    {
+        round.StopClip();
+        round.clips.SetStop();
+        Scenes.Load("HomeScene");
+    }
+
     /// <summary>Writes a settled question to the per-question record.</summary>
     public virtual void Record(QuestionResult r)
     {

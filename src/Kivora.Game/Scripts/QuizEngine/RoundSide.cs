@@ -32,7 +32,10 @@ public sealed class RoundSide
     public bool isOut;
     public readonly List<QuestionResult> record = new();
 
-    public IRoundClock? Clock => stage.timerScript;
+    /// <summary>The clock this side's questions are timed by: its answer timer unless the mode gives another.</summary>
+    public IRoundClock? clock;
+
+    public IRoundClock? Clock => clock ?? stage.timerScript;
 
     /// <summary>
     /// Binds a side by its control names: the stage, the answers (sharing <paramref name="draw"/> with the other side
