@@ -36,13 +36,13 @@ public sealed class TrainingSceneLayout : ISceneLayout
         var director = directorNode.AddComponent<TrainingDirector>();
 
         new Node("AdManager", canvas).AddComponent<AdManager>();
-        var ad = new Node("gObjAd", canvas).AddComponent<AdUnitInterstitial>();
+        var ad = new Node(TrainingControls.Interstitial, canvas).AddComponent<AdUnitInterstitial>();
         ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
 
         var names = SideControls.Single;
-        HeaderBar.Build(canvas, "backButton", director.BackButton, "playlistTitle", GameData.playlistTitle ?? "", "トレーニング");
+        HeaderBar.Build(canvas, TrainingControls.BackButton, director.BackButton, TrainingControls.PlaylistTitle, GameData.playlistTitle ?? "", "トレーニング");
         BuildScoreCards(canvas, names);
-        QuizLayout.ProgressRows(canvas, 360);
+        QuizLayout.ProgressRows(canvas, 360, TrainingControls.Nums5, TrainingControls.Nums10);
         // What the balloon says through the count-in, before the first question loads.
         QuizLayout.Balloon(canvas, names, 60, 490, 960, 200, "まもなくスタート！");
         QuizLayout.Stage(canvas, names, StageTop, director.countUp, director.PassButton);
@@ -50,7 +50,8 @@ public sealed class TrainingSceneLayout : ISceneLayout
         QuizLayout.Judge(canvas, names, StageTop);
         QuizLayout.SongCard(canvas, names, SongCardTop);
         BuildResultButtons(canvas, director);
-        var record = QuizLayout.RecordPanel(canvas, "recordScrollView", director.SetRecord, out var content, out var template);
+        var record = QuizLayout.RecordPanel(canvas, TrainingControls.RecordScrollView, director.SetRecord, out var content, out var template,
+                                              TrainingControls.RecordCloseButton);
         var list = record.AddComponent<Time30RecordScript>();
         list.content_ = content;
         list.template = template;
@@ -81,15 +82,15 @@ public sealed class TrainingSceneLayout : ISceneLayout
         UiParts.Label(time, "timeCaption", "タイム", Theme.SmallSize, Theme.TextMuted, 30, 12, 300, 40, TextAnchor.MiddleLeft, bold: true);
         var timer = UiParts.Label(time, names.Timer, "0.00", 84, Theme.Text, 40, 46, 320, 96, TextAnchor.MiddleRight, bold: true);
         timer.Node.AddComponent<TimerScript>();
-        UiParts.Label(time, "timeUnit", "秒", 48, Theme.Text, 370, 56, 90, 80, TextAnchor.MiddleLeft, bold: true);
+        UiParts.Label(time, TrainingControls.TimeUnit, "秒", 48, Theme.Text, 370, 56, 90, 80, TextAnchor.MiddleLeft, bold: true);
     }
 
     static void BuildResultButtons(Node canvas, TrainingDirector director)
     {
         float y = StageTop + 600;
-        var retry = GameButton.Primary(canvas, "retryButton", "もう一度", 40, y, 320, 120, director.RetryButton);
-        var record = GameButton.Primary(canvas, "recordButton", "きろく", 380, y, 320, 120, () => director.SetRecord(true), Theme.ButtonBlue);
-        var select = GameButton.Primary(canvas, "selectButton", "曲をえらぶ", 720, y, 320, 120, director.SelectButton, Theme.ButtonGreen);
+        var retry = GameButton.Primary(canvas, TrainingControls.RetryButton, "もう一度", 40, y, 320, 120, director.RetryButton);
+        var record = GameButton.Primary(canvas, TrainingControls.RecordButton, "きろく", 380, y, 320, 120, () => director.SetRecord(true), Theme.ButtonBlue);
+        var select = GameButton.Primary(canvas, TrainingControls.SelectButton, "曲をえらぶ", 720, y, 320, 120, director.SelectButton, Theme.ButtonGreen);
         retry.Node.SetActive(false);
         record.Node.SetActive(false);
         select.Node.SetActive(false);

@@ -43,7 +43,7 @@ public class TrainingDirector : Component, ITimeOutReceiver
     {
         var side = RoundSide.Bind(0, Find, SideControls.Single, QuizStage.SoundsOn(Node));
         round = new QuizRound(this, rules, new[] { side });
-        adUnitInterstitial = Find("gObjAd")?.GetComponent<AdUnitInterstitial>();
+        adUnitInterstitial = Find(TrainingControls.Interstitial)?.GetComponent<AdUnitInterstitial>();
         BindControls();
 
         // Opened straight (not from the home screen): the home screen's first-run playlist.
@@ -53,14 +53,14 @@ public class TrainingDirector : Component, ITimeOutReceiver
         GameData.setNumnums();
         GameData.setCorrectTime();
         GameData.setCorrectTime2();
-        SongCard.Set(Find("playlistTitle")?.GetComponent<Text>(), GameData.playlistTitle ?? "");
+        SongCard.Set(Find(TrainingControls.PlaylistTitle)?.GetComponent<Text>(), GameData.playlistTitle ?? "");
         GameData.setSongs();
 
         GameData.isIntroQuiz = true;
         GameData.diffMax = 0;
         GameData.diffMin = 0;
 
-        dialog = new SelectDialog(SideControls.Require(Find, "selectDialog"), run);
+        dialog = new SelectDialog(SideControls.Require(Find, TrainingControls.SelectDialog), run);
         dialog.QuestionCountChanged += ShowProgressRow;
         round.dialog = dialog;
         SetPlaylist();
@@ -75,17 +75,17 @@ public class TrainingDirector : Component, ITimeOutReceiver
 
     void BindControls()
     {
-        rules.scoreText = SideControls.Require<Text>(Find, "scoreText");
+        rules.scoreText = SideControls.Require<Text>(Find, SideControls.Single.ScoreText);
         rules.timerText = round.stage.timerScript!.Node.GetComponent<Text>();
-        rules.timeUnit = Find("timeUnit");
-        rules.backButton = Find("backButton");
-        rules.retryButton = SideControls.Require(Find, "retryButton");
-        rules.recordButton = recordButton = SideControls.Require(Find, "recordButton");
-        rules.selectButton = SideControls.Require(Find, "selectButton");
-        rules.nums5BgImage = nums5BgImage = SideControls.Require(Find, "nums5BgImage");
-        rules.nums10BgImage = nums10BgImage = SideControls.Require(Find, "nums10BgImage");
-        recordScrollView = SideControls.Require(Find, "recordScrollView");
-        recordCloseButton = SideControls.Require(Find, "recordCloseButton");
+        rules.timeUnit = Find(TrainingControls.TimeUnit);
+        rules.backButton = Find(TrainingControls.BackButton);
+        rules.retryButton = SideControls.Require(Find, TrainingControls.RetryButton);
+        rules.recordButton = recordButton = SideControls.Require(Find, TrainingControls.RecordButton);
+        rules.selectButton = SideControls.Require(Find, TrainingControls.SelectButton);
+        rules.nums5BgImage = nums5BgImage = SideControls.Require(Find, TrainingControls.Nums5);
+        rules.nums10BgImage = nums10BgImage = SideControls.Require(Find, TrainingControls.Nums10);
+        recordScrollView = SideControls.Require(Find, TrainingControls.RecordScrollView);
+        recordCloseButton = SideControls.Require(Find, TrainingControls.RecordCloseButton);
     }
 
     // ---- select dialog ----
