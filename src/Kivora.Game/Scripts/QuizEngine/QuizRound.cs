@@ -348,6 +348,20 @@ public sealed class QuizRound
         outCome = owner.StartRoutine(rules.Results());
     }
 
+    /// <summary>Leaves the screen for <paramref name="scene"/>: the clip stopped, then (when given) the leaving ad's draw.</summary>
+    public void Leave(string scene, AdUnitInterstitial? randomAd = null)
+    {
+        StopClip();
+        randomAd?.RandomAd();
+        Scenes.Load(scene);
+    }
+
+    /// <summary>The app went to the background: the run is abandoned for home, without an ad.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused) Leave("HomeScene");
+    }
+
     /// <summary>Stops whatever clip is fetched or playing (leaving the screen).</summary>
     public void StopClip()
     {

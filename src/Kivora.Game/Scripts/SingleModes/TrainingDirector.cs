@@ -15,7 +15,8 @@ public class TrainingDirector : Component, ITimeOutReceiver
     public QuizRound round = null!;
     public SelectDialog dialog = null!;
     public AdUnitInterstitial? adUnitInterstitial;
-    Node? recordScrollView, recordButton, recordCloseButton, nums5BgImage, nums10BgImage;
+    RecordPanel recordPanel = null!;
+    Node? nums5BgImage, nums10BgImage;
 
     // The run's state under the names the steps use.
     public QuizSetup run => round.run;
@@ -80,12 +81,11 @@ public class TrainingDirector : Component, ITimeOutReceiver
         rules.timeUnit = Find(TrainingControls.TimeUnit);
         rules.backButton = Find(TrainingControls.BackButton);
         rules.retryButton = SideControls.Require(Find, TrainingControls.RetryButton);
-        rules.recordButton = recordButton = SideControls.Require(Find, TrainingControls.RecordButton);
+        rules.recordButton = SideControls.Require(Find, TrainingControls.RecordButton);
         rules.selectButton = SideControls.Require(Find, TrainingControls.SelectButton);
         rules.nums5BgImage = nums5BgImage = SideControls.Require(Find, TrainingControls.Nums5);
         rules.nums10BgImage = nums10BgImage = SideControls.Require(Find, TrainingControls.Nums10);
-        recordScrollView = SideControls.Require(Find, TrainingControls.RecordScrollView);
-        recordCloseButton = SideControls.Require(Find, TrainingControls.RecordCloseButton);
+        recordPanel = RecordPanel.Bind(Find, TrainingControls.RecordScrollView, TrainingControls.RecordButton, TrainingControls.RecordCloseButton);
     }
 
     // ---- select dialog ----
@@ -144,12 +144,7 @@ public class TrainingDirector : Component, ITimeOutReceiver
 
     public void RetryButton() => Scenes.Load(Scenes.ActiveSceneName);
 
-    public void SetRecord(bool record)
-    {
-        recordScrollView?.SetActive(record);
-        recordButton?.SetActive(!record);
-        recordCloseButton?.SetActive(record);
-    }
+    public void SetRecord(bool record) => recordPanel.SetRecord(record);
 
     /// <summary>Chooses another playlist on the find screen. Only leaving by the back button may show an ad here.</summary>
     public void SelectButton()
@@ -159,21 +154,11 @@ public class TrainingDirector : Component, ITimeOutReceiver
         SceneLauncher.Load("FindScene");
     }
 
-    public void BackButton()
-    {
-        round.StopClip();
-        RandomAd();
-        Scenes.Load("HomeScene");
-    }
+    public void BackButton() => round.Leave("HomeScene", adUnitInterstitial);
 
     public void RandomAd() => adUnitInterstitial?.RandomAd();
 
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (!paused) return;
-        round.StopClip();
-        Scenes.Load("HomeScene");
-    }
+    protected override void OnApplicationPause(bool paused) => round.OnApplicationPause(paused);
 
     protected override void OnDestroy()
     {
