@@ -11,6 +11,9 @@ public sealed class ConnectionLimits
 {
     public const string SectionName = "Connections";
 
+    /// <summary>Kestrel's log category of refused connections.</summary>
+    public const string RejectionLogCategory = "Microsoft.AspNetCore.Server.Kestrel.Connections";
+
     /// <summary>Open connections at once; 0 means three quarters of the descriptor limit (4096 where it is unknown).</summary>
     public long MaxConnections { get; set; }
 

@@ -23,6 +23,9 @@ public static class KivoraServer
 
         // Quiet unless the settings ask for more; an embedded server must not fill the game's console.
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // One warning per refused connection: under a flood the console falls behind, refused sockets wait on it
+        // unclosed, and the descriptors run out (the runtime then cannot start a thread and aborts).
+        builder.Logging.AddFilter(ConnectionLimits.RejectionLogCategory, LogLevel.Error);
         ListenAddress.Apply(builder, options);
         var limits = ConnectionLimits.Bind(builder.Configuration);
         builder.Services.AddSingleton(limits);
