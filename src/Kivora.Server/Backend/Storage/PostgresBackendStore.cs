@@ -8,6 +8,9 @@ namespace Kivora.Server.Backend.Storage;
 /// <summary>The backend's store in PostgreSQL; documents are jsonb.</summary>
 public sealed class PostgresBackendStore : IBackendStore
 {
+    /// <summary>Connections one server process opens at most unless the connection string says otherwise.</summary>
+    public const int DefaultMaxPoolSize = 32;
+
     private readonly NpgsqlDataSource dataSource;
     private readonly Lazy<Task> ready;
 
@@ -17,6 +20,14 @@ public sealed class PostgresBackendStore : IBackendStore
         if (builder.MaxAutoPrepare == 0)
         {
             builder.MaxAutoPrepare = 32;
+        }
+
+        // The driver's own default (100) is all of a default PostgreSQL's connections: a burst on one server
+        // process would leave none for the others sharing the database.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!new[] { "Maximum Pool Size", "Max Pool Size", "MaxPoolSize" }.Any(given.ContainsKey))
+        {
+            builder.MaxPoolSize = DefaultMaxPoolSize;
         }
 
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
