@@ -1,0 +1,45 @@
+using System.Net;
+using System.Net.Sockets;
+using Kivora.Rules.Text;
+using Kivora.Server.Tests.Support;
+
+namespace Kivora.Server.Tests.Hosting;
+
+public sealed class ListenAddressTests
+{
+    [Fact]
+    public async Task AspNetCoresOwnAddressSettingIsUsedWhenTheProjectGivesNone()
+    {
+        await using var server = await TestServer.StartAsync(o => o.Url = null, "--urls=http://127.0.0.1:0");
+
+        Assert.StartsWith("http://127.0.0.1:", server.BaseUrl);
+        Assert.NotEqual(5080, new Uri(server.BaseUrl).Port);
+        using var health = await server.Http.GetAsync("health");
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+    }
+
+    [Fact]
+    public async Task TheProjectsUrlWinsOverAspNetCoresWhenBothAreGiven()
+    {
+        // A port already taken: the server would fail to start if it listened where --urls says.
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+
+        await using var server = await TestServer.StartAsync(o => o.Url = "http://127.0.0.1:0", $"--urls=http://127.0.0.1:{port}");
+
+        Assert.NotEqual(port, new Uri(server.BaseUrl).Port);
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("two\nlines", "two\\u000alines")]
+    [InlineData("\u202eevil", "\\u202eevil")]
+    [InlineData("back\\slash", "back\\\\slash")]
+    [InlineData("👍", "👍")]
+    public void TextFromOtherPlayersIsEscapedForTheLog(string text, string logged)
+    {
+        Assert.Equal(logged, LogText.Escape(text));
+        Assert.Equal(logged + "\\ud800", LogText.Escape(text + (char)0xD800));
+    }
+}
