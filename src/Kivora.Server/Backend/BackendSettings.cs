@@ -48,7 +48,7 @@ public sealed class BackendSettings
     public int HashQueueLimit { get; set; } = 16;
 
     /// <summary>Sign-ups, anonymous sign-ins and links one client address may make per <see cref="AccountCreationWindow"/>.</summary>
-    public int AccountCreationsPerAddress { get; set; } = 10;
+    public int AccountCreationsPerAddress { get; set; } = 30;
 
     public TimeSpan AccountCreationWindow { get; set; } = TimeSpan.FromMinutes(10);
 
