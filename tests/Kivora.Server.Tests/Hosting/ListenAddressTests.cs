@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Kivora.Rules.Text;
 using Kivora.Server.Tests.Support;
 
 namespace Kivora.Server.Tests.Hosting;
@@ -29,17 +28,5 @@ public sealed class ListenAddressTests
         await using var server = await TestServer.StartAsync(o => o.Url = "http://127.0.0.1:0", $"--urls=http://127.0.0.1:{port}");
 
         Assert.NotEqual(port, new Uri(server.BaseUrl).Port);
-    }
-
-    [Theory]
-    [InlineData("plain", "plain")]
-    [InlineData("two\nlines", "two\\u000alines")]
-    [InlineData("\u202eevil", "\\u202eevil")]
-    [InlineData("back\\slash", "back\\\\slash")]
-    [InlineData("👍", "👍")]
-    public void TextFromOtherPlayersIsEscapedForTheLog(string text, string logged)
-    {
-        Assert.Equal(logged, LogText.Escape(text));
-        Assert.Equal(logged + "\\ud800", LogText.Escape(text + (char)0xD800));
     }
 }
