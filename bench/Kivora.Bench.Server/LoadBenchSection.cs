@@ -53,16 +53,23 @@ public sealed class LoadBenchSection : IBenchSection
             var rest = await ProbeAsync(probe, healthUrl, clipUrl, TimeSpan.FromSeconds(seconds), CancellationToken.None);
             Report("at rest", rest, rest);
 
-            using (var stopSignUps = new CancellationTokenSource())
+            await SignUpPhaseAsync($"{signUpClients} sign-up clients", server.BaseUrl, probe, healthUrl, clipUrl, rest, signUpClients, seconds);
+
+            // The same load on a server whose hashing is not gated: every sign-up hashes at once, as before the gate.
+            var ungatedDir = dataDir + "-ungated";
+            await using (var ungated = await KivoraServer.StartAsync(
+                new ServerOptions { Url = "http://127.0.0.1:0", ClipsRoot = folder.Root, DataDir = ungatedDir },
+                ["--Logging:LogLevel:Default=Warning", .. limits, "--Backend:HashConcurrency=100000", "--Backend:HashQueueLimit=0"]))
             {
-                var signUps = SignUpLoadAsync(server.BaseUrl, signUpClients, stopSignUps.Token);
-                await Task.Delay(500);
-                var loaded = await ProbeAsync(probe, healthUrl, clipUrl, TimeSpan.FromSeconds(seconds), CancellationToken.None);
-                await stopSignUps.CancelAsync();
-                var (ok, busy, failed) = await signUps;
-                Report($"{signUpClients} sign-up clients", loaded, rest);
-                Console.WriteLine(Inv($"{"",-24} sign-ups: {ok} done, {busy} answered 429 BUSY (beyond the hash queue; retried after Retry-After), {failed} failed"));
+                using var probeUngated = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 2 }) { Timeout = TimeSpan.FromSeconds(30) };
+                var ungatedHealth = ungated.BaseUrl + "/health";
+                var ungatedClip = $"{ungated.BaseUrl}/kivora-bucket/intro/{folder.IntroNames[0]}";
+                await ProbeAsync(probeUngated, ungatedHealth, ungatedClip, TimeSpan.FromSeconds(1), CancellationToken.None);
+                await SignUpPhaseAsync("  baseline: not gated", ungated.BaseUrl, probeUngated, ungatedHealth, ungatedClip, rest, signUpClients, seconds);
             }
+
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(ungatedDir, recursive: true);
 
             var held = await HoldIdleAsync(new Uri(server.BaseUrl).Port, idleCount, seconds + 60, async () =>
             {
@@ -80,6 +87,19 @@ public sealed class LoadBenchSection : IBenchSection
                 Directory.Delete(dataDir, recursive: true);
             }
         }
+    }
+
+    private static async Task SignUpPhaseAsync(string label, string baseUrl, HttpClient probe, string healthUrl, string clipUrl, Probe rest,
+        int clients, double seconds)
+    {
+        using var stopSignUps = new CancellationTokenSource();
+        var signUps = SignUpLoadAsync(baseUrl, clients, stopSignUps.Token);
+        await Task.Delay(500);
+        var loaded = await ProbeAsync(probe, healthUrl, clipUrl, TimeSpan.FromSeconds(seconds), CancellationToken.None);
+        await stopSignUps.CancelAsync();
+        var (ok, busy, failed) = await signUps;
+        Report(label, loaded, rest);
+        Console.WriteLine(Inv($"{"",-24} sign-ups: {ok} done, {busy} answered 429 BUSY (beyond the hash queue; retried after Retry-After), {failed} failed"));
     }
 
     private sealed record Probe(LatencyStats Health, LatencyStats Clip, int Refused);
@@ -203,9 +223,13 @@ public sealed class LoadBenchSection : IBenchSection
         var c99 = p.Clip.Percentile(99);
         var hr = h99 / rest.Health.Percentile(99);
         var cr = c99 / rest.Clip.Percentile(99);
-        var verdict = hr < Goal && cr < Goal && p.Refused == 0 ? "ok" : "OVER";
-        Console.WriteLine(Inv($"{label,-24} /health p50 {p.Health.P50,7:0.000} p99 {h99,7:0.000} ms (x{hr,5:0.0})   clip p50 {p.Clip.P50,7:0.000} p99 {c99,7:0.000} ms (x{cr,5:0.0})   refused {p.Refused}   n={p.Health.Count}+{p.Clip.Count}   {(ReferenceEquals(p, rest) ? "" : verdict)}"));
+        var verdict = hr < Goal && cr < Goal && p.Refused == 0 && p.Clip.Count > 0 ? "ok" : "OVER";
+        Console.WriteLine(Inv($"{label,-24} /health {Figures(p.Health, hr)}   clip {Figures(p.Clip, cr)}   refused {p.Refused}   n={p.Health.Count}+{p.Clip.Count}   {(ReferenceEquals(p, rest) ? "" : verdict)}"));
     }
+
+    private static string Figures(LatencyStats s, double ratio) => s.Count == 0
+        ? "no answer in the phase"
+        : Inv($"p50 {s.P50,8:0.000} p99 {s.Percentile(99),8:0.000} ms (x{ratio,5:0.0})");
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }
