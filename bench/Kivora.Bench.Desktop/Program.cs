@@ -156,7 +156,11 @@ int Child(string[] a)
             if (what == "HomeScene") ReturningPlayer(data);
             string scene = what == FirstRunHome ? "HomeScene" : what;
             var o = DesktopOptions.Parse(new[] { "--scene", scene, "--frames", (Frames + Warmup).ToString(inv), "--no-vsync", "--no-server", "--data-dir", data });
-            rc = DesktopHost.Run(o, app => app.Scenes.Register(StressScene.Name, StressScene.Build), stats);
+            rc = DesktopHost.Run(o, app =>
+            {
+                Kivora.Desktop.Demo.DemoScene.Register(app);
+                app.Scenes.Register(StressScene.Name, StressScene.Build);
+            }, stats);
             Print(stats.For(FrameStats.AllFrames) with { Name = what });
             break;
         }
