@@ -6,33 +6,9 @@ namespace Kivora.Game.Tests.QuizEngine;
 
 public class ClipPlayerTests
 {
-    sealed class Owner : Component
-    {
-        public int timers;
-        public QuizClipPlayer clips = null!;
-        public Songs song = new() { id = 7 };
+    const string Host = ClipPlayerOwner.Host;
 
-        protected override void Awake() => clips = new QuizClipPlayer(this, () => song, Timer);
-
-        System.Collections.IEnumerator Timer()
-        {
-            timers++;
-            yield break;
-        }
-    }
-
-    const string Host = "http://clips.test";
-
-    static (HeadlessHost, Owner) Start()
-    {
-        var host = new HeadlessHost();
-        GameSettings.Current = new GameSettings { ClipHostAddress = Host };
-        Owner owner = null!;
-        host.Register("T", _ => owner = new Node("owner").AddComponent<Owner>());
-        host.LoadScene("T");
-        host.Web.Serve(ClipAddress.Intro(Host, 7), SilentMp3.Of(3)).Serve(ClipAddress.Chorus(Host, 7), SilentMp3.Of(3));
-        return (host, owner);
-    }
+    static (HeadlessHost, ClipPlayerOwner) Start() => ClipPlayerOwner.Start();
 
     [Fact]
     public void Create_reuses_the_one_audio_holder()

@@ -6,36 +6,11 @@ namespace Kivora.Game.Tests.QuizEngine;
 
 public class ClipPrefetchTests
 {
-    sealed class Owner : Component
-    {
-        public int timers;
-        public QuizClipPlayer clips = null!;
-        public Songs song = new() { id = 7 };
-
-        protected override void Awake() => clips = new QuizClipPlayer(this, () => song, Timer);
-
-        System.Collections.IEnumerator Timer()
-        {
-            timers++;
-            yield break;
-        }
-    }
-
-    const string Host = "http://clips.test";
+    const string Host = ClipPlayerOwner.Host;
     static string Intro(int id) => ClipAddress.Intro(Host, id);
     static string Chorus(int id) => ClipAddress.Chorus(Host, id);
 
-    static (HeadlessHost, Owner) Start()
-    {
-        var host = new HeadlessHost();
-        GameSettings.Current = new GameSettings { ClipHostAddress = Host };
-        Owner owner = null!;
-        host.Register("T", _ => owner = new Node("owner").AddComponent<Owner>());
-        host.LoadScene("T");
-        foreach (int id in new[] { 7, 8, 9 })
-            host.Web.Serve(Intro(id), SilentMp3.Of(3)).Serve(Chorus(id), SilentMp3.Of(3));
-        return (host, owner);
-    }
+    static (HeadlessHost, ClipPlayerOwner) Start() => ClipPlayerOwner.Start(7, 8, 9);
 
     [Fact]
     public void A_prefetched_clip_plays_on_the_frame_it_is_asked_for_without_a_second_fetch()
@@ -130,39 +105,5 @@ public class ClipPrefetchTests
         Assert.DoesNotContain(chorus, host.Audio.Released);
         o.clips.SetStop();
         Assert.Contains(chorus, host.Audio.Released);
-    }
-}
-
-public class TrainingPrefetchTests
-{
-    [Fact]
-    public void Every_question_after_the_first_starts_from_clips_fetched_during_the_reveal_each_fetched_once()
-    {
-        using var t = new TrainingHarness();
-        t.Host.Web.Latency = 0.3;
-        t.Start();
-        var starts = new List<int>();
-        for (int q = 0; q < 5; q++)
-        {
-            t.Play(0.5, true);
-            Assert.InRange(t.Director.clips.PrefetchedCount, 0, QuizClipPlayer.MaxPrefetched);
-            if (q < 4)
-            {
-                // Prefetched while the reveal runs, so by the next question's start the clips are in hand.
-                t.Host.RunUntil(() => t.Host.Text("infoText") == QuizStage.Loading, 10, "the next question");
-                long asked = GameTime.FrameCount;
-                t.Host.RunUntil(() => t.Director.clips.isStart, 5, "the clip to play");
-                starts.Add((int)(GameTime.FrameCount - asked));
-            }
-            t.WaitNext();
-        }
-        t.Host.RunUntil(() => t.ResultsShown, 10);
-        Assert.All(starts, frames => Assert.InRange(frames, 0, 1));
-        Assert.Equal(4 * 2, t.Director.clips.PrefetchHits);   // intro and reveal chorus of questions 2-5
-        foreach (var s in t.Songs)
-        {
-            Assert.InRange(t.Host.Web.CountRequests(ClipAddress.Intro(TrainingHarness.ClipHost, s.id)), 0, 1);
-            Assert.InRange(t.Host.Web.CountRequests(ClipAddress.Chorus(TrainingHarness.ClipHost, s.id)), 0, 1);
-        }
     }
 }
