@@ -261,8 +261,9 @@ public sealed class HomeDirector : Component
 
     public void BackButton()
     {
-        if (GameData.modeNum == 2) selectDialog2.SetActive(false);
-        else
+        // Whichever mode dialog is open closes, even when modeNum no longer says which (a screen left it stale).
+        if (selectDialog2.ActiveSelf) selectDialog2.SetActive(false);
+        if (GameData.modeNum != 2 || selectDialog1.ActiveSelf)
         {
             selectDialog1.SetActive(false);
             SetRanking(false);
