@@ -101,6 +101,10 @@ public sealed class BattleSceneLayout : ISceneLayout
             else director.BlueJudgeAnswer(num);
         }, answerKeys, AnswerHeight);
         QuizLayout.SongCard(half, names, SongCardTop, compact: true);
+        // The answer count stays in sight over the empty song card rather than behind the answers.
+        var count = half.FindDeep(names.CountImage)!;
+        count.SetParent(half);
+        count.Rect.Place(W / 2 - 105, SongCardTop + 5, 210, 210);
         var judgeLayer = QuizLayout.Judge(half, names, StageTop).Node.Parent!;
         Shrink(judgeLayer);
 

@@ -241,7 +241,8 @@ public sealed class BattleRules : RoundRules
         {
             s.stage.SetDonAlpha(0);
             s.stage.readyDon?.Node.SetActive(false);
-            s.stage.SetInfoColor(Color.White);
+            s.stage.SetBalloon(QuizStage.Balloon);
+            s.stage.SetInfoColor(Color.Black);
             s.stage.SetInfo("結果発表!!");
             s.ShowJudge("images/img_battle_you");
         }
