@@ -33,20 +33,11 @@ public sealed class BattleSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = new Node("BattleCanvas");
-        canvas.Rect.Stretch();
-        var background = UiParts.Picture(canvas, "background", Theme.BackgroundBattle, 0, 0, W, 1920, Anchor.Center);
-        background.PreserveAspect = false;
+        var canvas = QuizLayout.ScreenCanvas("BattleCanvas", Theme.BackgroundBattle, BattleDirector.ObjectName, SoundNames, "battle",
+                                             BattleControls.Interstitial, out var directorNode);
         // The picture is red above blue; here red sits at the bottom.
-        background.Node.Rect.EulerAngles = new Vector3(0, 0, 180);
-
-        var directorNode = new Node(BattleDirector.ObjectName, canvas);
-        QuizLayout.Sounds(directorNode, SoundNames, "battle");
+        canvas.Find("background")!.Rect.EulerAngles = new Vector3(0, 0, 180);
         var director = directorNode.AddComponent<BattleDirector>();
-
-        new Node("AdManager", canvas).AddComponent<AdManager>();
-        var ad = new Node(BattleControls.Interstitial, canvas).AddComponent<AdUnitInterstitial>();
-        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
 
         var red = UiParts.Node(canvas, "redHalf", 0, HalfHeight / 2 + BandHeight / 2, W, HalfHeight, Anchor.Center);
         var blue = UiParts.Node(canvas, "blueHalf", 0, -(HalfHeight / 2 + BandHeight / 2), W, HalfHeight, Anchor.Center);

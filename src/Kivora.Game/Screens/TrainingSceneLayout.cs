@@ -26,18 +26,9 @@ public sealed class TrainingSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = new Node("TrainingCanvas");
-        canvas.Rect.Stretch();
-        var background = UiParts.Picture(canvas, "background", Theme.BackgroundQuiz, 0, 0, W, 1920);
-        background.PreserveAspect = false;
-
-        var directorNode = new Node(TrainingDirector.ObjectName, canvas);
-        QuizLayout.Sounds(directorNode, SoundNames, "training");
+        var canvas = QuizLayout.ScreenCanvas("TrainingCanvas", Theme.BackgroundQuiz, TrainingDirector.ObjectName, SoundNames, "training",
+                                             TrainingControls.Interstitial, out var directorNode);
         var director = directorNode.AddComponent<TrainingDirector>();
-
-        new Node("AdManager", canvas).AddComponent<AdManager>();
-        var ad = new Node(TrainingControls.Interstitial, canvas).AddComponent<AdUnitInterstitial>();
-        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
 
         var names = SideControls.Single;
         HeaderBar.Build(canvas, TrainingControls.BackButton, director.BackButton, TrainingControls.PlaylistTitle, GameData.playlistTitle ?? "", "トレーニング");

@@ -239,6 +239,27 @@ public static class QuizLayout
         y += 150;
     }
 
+    /// <summary>
+    /// A quiz screen's root: the canvas with its full-screen <paramref name="background"/>, the director's node with
+    /// the sound list, the ads start-up and the interstitial shown on leaving.
+    /// </summary>
+    public static Node ScreenCanvas(string canvasName, string background, string directorName, IEnumerable<string> sounds, string screen,
+                                    string interstitialName, out Node directorNode)
+    {
+        var canvas = new Node(canvasName);
+        canvas.Rect.Stretch();
+        var picture = UiParts.Picture(canvas, "background", background, 0, 0, Width, 1920, Anchor.Center);
+        picture.PreserveAspect = false;
+
+        directorNode = new Node(directorName, canvas);
+        Sounds(directorNode, sounds, screen);
+
+        new Node("AdManager", canvas).AddComponent<AdManager>();
+        var ad = new Node(interstitialName, canvas).AddComponent<AdUnitInterstitial>();
+        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
+        return canvas;
+    }
+
     /// <summary>The sound list of a quiz screen on its director's node, by index.</summary>
     public static void Sounds(Node directorNode, IEnumerable<string> names, string screen)
     {

@@ -330,16 +330,8 @@ public sealed class HomeDirector : Component
     {
         StoreUserId();
         GameData.modeNum = 0;
-        string? scene = num switch
-        {
-            0 => "HomeScene",
-            1 => "FindScene",
-            2 => "OnlineScene",
-            3 => "LibraryScene",
-            4 => "SettingScene",
-            5 => "BattleScene",
-            _ => null,
-        };
+        // 5 is the battle dialog's start button.
+        string? scene = num == 5 ? "BattleScene" : TabBar.PageScene(num);
         if (scene != null) SceneLauncher.Load(scene);
     }
 

@@ -72,12 +72,7 @@ public class BattleDirector : Component, ITimeOutReceiver
         dialog.QuestionCountChanged += ShowIndicatorRow;
         round.dialog = dialog;
         SetPlaylist();
-        dialog.SetSelect(GameData.selectNum);
-        dialog.QuizButton(true);
-        dialog.StartButton(0);
-        dialog.LevelButton(0);
-        dialog.SortButton(0);
-        dialog.QNumButton(false);
+        dialog.ShowStartingChoices(GameData.selectNum);
 
         favoriteToggle = FavoriteToggle.ForPlaylist(GameData.playlistId);
         if (favoButton != null) favoButton.Sprite = favoriteToggle.Sprite;
@@ -193,16 +188,7 @@ public class BattleDirector : Component, ITimeOutReceiver
 
     public void movePage(int num)
     {
-        string? scene = num switch
-        {
-            0 => "HomeScene",
-            1 => "FindScene",
-            2 => "OnlineScene",
-            3 => "LibraryScene",
-            4 => "SettingScene",
-            _ => null,
-        };
-        if (scene == null) return;
+        if (TabBar.PageScene(num) is not { } scene) return;
         if (SceneLauncher.IsAvailable(scene)) round.StopClip();
         SceneLauncher.Load(scene);
     }
