@@ -56,6 +56,8 @@ public sealed class HomeSceneLayout : ISceneLayout
         BuildContinueDialog(canvas, home);
         BuildLevelDialog(canvas, home);
         BuildFirstRun(canvas, home);
+        BuildStorageProblemDialog(canvas, home);
+        BuildQuitDialog(canvas, home);
     }
 
     // ---- the home itself ----
@@ -251,6 +253,7 @@ public sealed class HomeSceneLayout : ISceneLayout
     static void BuildSelectDialog1(Node canvas, HomeDirector home)
     {
         var panel = LowerPanel(canvas, "selectDialog1", "ひとりで遊ぶ");
+        BackKeyHandler.On(panel, home.BackButton);
         float y = 74, step = 150;
         ModeChoice(panel, "TrainingButton", "トレーニング", "5問・10問で腕だめし", y, Theme.ButtonOrange, home.TrainingButton);
         ModeChoice(panel, "Time30Button", "30秒トライアル", "30秒で何問わかる？", y + step, Theme.ButtonPink, home.Time30Button);
@@ -263,6 +266,7 @@ public sealed class HomeSceneLayout : ISceneLayout
     static void BuildSelectDialog2(Node canvas, HomeDirector home)
     {
         var panel = LowerPanel(canvas, "selectDialog2", "ふたりで対戦");
+        BackKeyHandler.On(panel, home.BackButton);
         float w = panel.Rect.Width;
         UiParts.Picture(panel, "redBuzzer", Theme.BuzzerRed, w / 2 - 300, 90, 240, 240);
         UiParts.Picture(panel, "versus", Theme.VersusMark, w / 2 - 90, 140, 180, 120);
@@ -279,6 +283,7 @@ public sealed class HomeSceneLayout : ISceneLayout
         var panel = UiParts.Node(canvas, "rankingScrollView", Margin - 10, CardTop + 90, 1080 - 2 * Margin + 20,
                                  1720 - CardTop - 90);
         panel.SetActive(false); // before the list is added, so it asks for the ranking only when shown
+        BackKeyHandler.On(panel, () => home.SetRanking(false));
         var face = panel.AddComponent<Image>();
         face.Sprite = Theme.DialogPanel;
         face.Slice = new Vector4(Theme.DialogSlice);
@@ -333,7 +338,8 @@ public sealed class HomeSceneLayout : ISceneLayout
 
     static void BuildContinueDialog(Node canvas, HomeDirector home)
     {
-        var dialog = DialogFrame.Build(canvas, "continueDialog", "全問コンプ", 920, 760);
+        var dialog = DialogFrame.Build(canvas, "continueDialog", "全問コンプ", 920, 760)
+            .ClosesOnBack(() => home.SetContinueDialog(false));
         dialog.AddMessage("continueMessage", "前回の途中データがあります。\nつづきから遊びますか？");
         dialog.AddCancel("CompButton(2)", "はじめから", () => home.CompButton(2));
         dialog.AddOk("CompButton(1)", "つづきから", () => home.CompButton(1));
@@ -343,7 +349,8 @@ public sealed class HomeSceneLayout : ISceneLayout
 
     static void BuildLevelDialog(Node canvas, HomeDirector home)
     {
-        var dialog = DialogFrame.Build(canvas, "levelDialog", "クラスを選ぶ", 1000, 1560, buttons: false, centreY: 940);
+        var dialog = DialogFrame.Build(canvas, "levelDialog", "クラスを選ぶ", 1000, 1560, buttons: false, centreY: 940)
+            .ClosesOnBack(() => home.AiMatchButton(false));
         var scroll = UiParts.Scroll(dialog.Body, "levelScrollView", 0, 0, dialog.BodyWidth, dialog.BodyHeight,
                                     spacing: 16, padding: 8);
         var list = scroll.Node.AddComponent<LevelListViewScript>();
@@ -379,15 +386,16 @@ public sealed class HomeSceneLayout : ISceneLayout
         init.AddCancel("OnAgree(false)", "同意しない", () => home.OnAgree(false));
         init.AddOk("OnAgree(true)", "同意して始める", () => home.OnAgree(true));
 
-        var terms = DialogFrame.Build(canvas, "rRDialog", LegalTexts.TermsTitle, 980, 1640);
+        // The terms and the nickname must be answered: there the back key asks to quit, as on the home itself.
+        var terms = DialogFrame.Build(canvas, "rRDialog", LegalTexts.TermsTitle, 980, 1640).ClosesOnBack(() => home.onRR(false));
         terms.AddScrollingMessage("termsText", LegalTexts.TermsOfUse);
         terms.AddOk("onRR(false)", "閉じる", () => home.onRR(false), Theme.ButtonBlue);
 
-        var privacy = DialogFrame.Build(canvas, "pPDialog", LegalTexts.PrivacyTitle, 980, 1640);
+        var privacy = DialogFrame.Build(canvas, "pPDialog", LegalTexts.PrivacyTitle, 980, 1640).ClosesOnBack(() => home.onPP(false));
         privacy.AddScrollingMessage("privacyText", LegalTexts.PrivacyPolicy);
         privacy.AddOk("onPP(false)", "閉じる", () => home.onPP(false), Theme.ButtonBlue);
 
-        var disagree = DialogFrame.Build(canvas, "disagreeDialog", "ご確認ください", 900, 760);
+        var disagree = DialogFrame.Build(canvas, "disagreeDialog", "ご確認ください", 900, 760).ClosesOnBack(home.closeDisagree);
         disagree.AddMessage("disagreeMessage",
             "利用規約とプライバシーポリシーに同意いただけない場合、このアプリはご利用いただけません。");
         disagree.AddOk("closeDisagree", "規約にもどる", home.closeDisagree, Theme.ButtonBlue);
@@ -399,5 +407,23 @@ public sealed class HomeSceneLayout : ISceneLayout
         UiParts.Label(nickname.Body, "nicknameRule", $"{NicknameRules.MaxLength}文字まで・空欄なら「{NicknameRules.Anonymous}」",
                       Theme.SmallSize - 2, Theme.TextMuted, 0, 360, nickname.BodyWidth, 60);
         nickname.AddOk("WelcomeOkButton", "はじめる", home.WelcomeOkButton);
+    }
+
+    // ---- over everything ----
+
+    static void BuildStorageProblemDialog(Node canvas, HomeDirector home)
+    {
+        var dialog = DialogFrame.Build(canvas, "storageProblemDialog", "記録を読み込めません", 920, 760)
+            .ClosesOnBack(home.CloseStorageProblem);
+        dialog.AddMessage("storageProblemMessage", HomeDirector.StorageProblemMessage, Theme.BodySize - 4);
+        dialog.AddOk("CloseStorageProblem", "OK", home.CloseStorageProblem, Theme.ButtonBlue);
+    }
+
+    static void BuildQuitDialog(Node canvas, HomeDirector home)
+    {
+        var dialog = DialogFrame.Build(canvas, "quitDialog", "終了の確認", 860, 640).ClosesOnBack(() => home.QuitButton(false));
+        dialog.AddMessage("quitMessage", "ゲームを終了しますか？");
+        dialog.AddCancel("QuitButton(false)", "もどる", () => home.QuitButton(false));
+        dialog.AddOk("QuitButton(true)", "終了する", () => home.QuitButton(true));
     }
 }

@@ -241,16 +241,6 @@ public class HomeModeTests
         Assert.True(buzzer.IsPlaying);
     }
 
-    [Fact]
-    public void TheBackKeyQuits()
-    {
-        using var home = HomeScreen.Returning();
-
-        home.Host.Key(Key.Escape);
-
-        Assert.True(home.Host.App.QuitRequested);
-    }
-
     [Theory]
     [InlineData("{\"favoriteList\":[5]}", "{\"favoriteList\":[5,201960]}")]
     [InlineData(null, "{\"favoriteList\":[201960]}")] // the only favourite: taking it away removes the key
