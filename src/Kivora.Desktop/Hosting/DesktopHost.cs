@@ -228,7 +228,7 @@ public static class DesktopHost
             last = frameStart;
             runner?.BeforeTick(frameStart);
             app.Tick(dt);
-            if (app.QuitRequested) break;
+            if (app.QuitRequested) { runner?.GameQuit(); break; }
 
             var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             pump.Letterbox = lb;
