@@ -88,6 +88,13 @@ public sealed class HomeSceneLayout : ISceneLayout
                                  TextAnchor.MiddleLeft, bold: true);
         nick.Wrap = false;
         nick.BestFit = true;
+
+        // Signed out with no sign-in under way: online parts (ranking, matches) will not work until it comes back.
+        float w = 1080 - 2 * Margin;
+        var holder = UiParts.Node(pill.Node, "offlineMarkHolder", w - 210, 16, 180, 60);
+        var mark = UiParts.Box(holder, "offlineMark", 0, 0, 180, 60, new Color(0.35f, 0.33f, 0.4f, 0.9f), 30);
+        UiParts.Label(mark.Node, "offlineText", "オフライン", 28, Theme.TextOnDark, 0, 0, 180, 60, bold: true);
+        EmptyHint.Attach(holder, mark.Node, () => BackendHandler.IsOffline);
     }
 
     static void BuildPlaylistCard(Node canvas, HomeDirector home)
@@ -307,7 +314,15 @@ public sealed class HomeSceneLayout : ISceneLayout
         var ranking = scroll.Node.AddComponent<Time30RankingScript>();
         ranking.content_ = scroll.Content;
         ranking.template = RankingRow(scroll.Node, w - 72);
-        EmptyHint.Attach(hints, loading.Node, () => !GameData.isRanking);
+        // Over the list, which would otherwise take the retry button's clicks.
+        var offlineHolder = UiParts.Node(panel, "rankingOfflineHolder", 36, listTop, w - 72, 240);
+        var offline = UiParts.Node(offlineHolder, "rankingOffline", 0, 0, w - 72, 240);
+        UiParts.Label(offline, "rankingOfflineText", "オフラインのため、ランキングを表示できません。",
+                      Theme.BodySize, Theme.TextMuted, 0, 0, w - 72, 110).Wrap = true;
+        GameButton.Primary(offline, "RetryRanking", "もう一度", (w - 72 - 360) / 2, 130, 360, 100, home.RetryRanking,
+                           Theme.ButtonBlue);
+        EmptyHint.Attach(hints, loading.Node, () => !GameData.isRanking && !BackendHandler.RankingFailed);
+        EmptyHint.Attach(offlineHolder, offline, () => !GameData.isRanking && BackendHandler.RankingFailed);
         EmptyHint.Attach(hints, none.Node, () => GameData.isRanking && ranking.Rows.Count == 0);
 
         var close = GameButton.Icon(canvas, "rankingCloseButton", Theme.ButtonClose, 1080 - Margin - 140,

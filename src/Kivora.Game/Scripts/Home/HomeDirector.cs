@@ -400,6 +400,14 @@ public sealed class HomeDirector : Component
         if (record && rankingTitle != null) rankingTitle.Value = "「" + GameData.playlistTitle + "」の上位10人";
     }
 
+    /// <summary>The ranking panel's "もう一度" after a failed read.</summary>
+    public void RetryRanking()
+    {
+        var handler = Scenes.Find(nameof(BackendHandler))?.GetComponent<BackendHandler>();
+        if (handler != null) handler.RetryRanking();
+        else BackendHandler.OrderScore();
+    }
+
     public void SetFavorite()
     {
         favoriteToggle ??= FavoriteToggle.ForPlaylist(GameData.playlistId);
