@@ -202,7 +202,8 @@ public class HomeModeTests
     {
         using var home = HomeScreen.Returning();
         home.Click("rankingButton");
-        Assert.True(home.IsShown("rankingLoading"));
+        Assert.True(home.IsShown("rankingOffline"));   // no backend in this test: the read fails at once
+        Assert.False(home.IsShown("rankingLoading"));
 
         // What the backend's continuation publishes once the read has finished.
         GameData.playerList = new List<PlayerData>

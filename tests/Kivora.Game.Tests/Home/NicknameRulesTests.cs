@@ -10,7 +10,9 @@ public class NicknameRulesTests
     [InlineData("a\nb\u0007c", "abc")]
     [InlineData("abcdefghijklmnop", "abcdefghijkl")]
     [InlineData("abcdefghijk  xyz", "abcdefghijk")]
-    // Twelve emoji are twelve characters to the player, though each is two UTF-16 units.
-    [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀", "😀😀😀😀😀😀😀😀😀😀😀😀")]
+    // Twelve characters beyond the 16-bit range are twelve to the player, though each is two UTF-16 units.
+    [InlineData("𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋", "𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋𠀋")]
+    [InlineData("😀😀😀", "匿名希望")]                                // nothing the game can draw
+    [InlineData("ドン😀‍太郎‮", "ドン太郎")]
     public void Normalize(string? typed, string expected) => Assert.Equal(expected, NicknameRules.Normalize(typed));
 }
