@@ -100,6 +100,7 @@ public static class DesktopHost
         TextureCache? textures = null;
         EngineApp? app = null;
         HttpWebFetcher? fetcher = null;
+        X11ButtonWatcher? rawButtons = null;
         var services = new PlatformServices();
         int exit = ExitOk;
         try
@@ -133,7 +134,9 @@ public static class DesktopHost
             }
             GameBoot.Start(app, o.Scene);
 
-            var pump = new InputPump(app.Input, clock) { PointerEnabled = script == null };
+            bool realPointer = script == null || o.RealPointer;
+            rawButtons = realPointer ? X11ButtonWatcher.TryOpen() : null;
+            var pump = new InputPump(app.Input, clock, rawButtons) { PointerEnabled = realPointer };
             var runner = script == null ? null : new ScriptRunner(script, o.ScreenshotsDir!, app, output);
             exit = Loop(o, app, clock, renderer, pump, runner, instance, stats ?? new FrameStats { Warmup = 30 }, stats == null && (o.Frames != null || o.QuitAfter != null));
         }
@@ -145,6 +148,7 @@ public static class DesktopHost
             fetcher?.Dispose();
             services.Dispose();
             StopServer(serverStart);
+            rawButtons?.Dispose();
             audioBackend.Dispose();
             textures?.Dispose();
             atlas?.Dispose();
@@ -205,10 +209,11 @@ public static class DesktopHost
         string? lastDrawError = null;
         var roots = new List<Node>(16);
         double nextRaiseCheck = start;
+        bool closeRequested = false;
 
         while (true)
         {
-            if (Raylib.WindowShouldClose() || _interrupted) break;
+            if (closeRequested || Raylib.WindowShouldClose() || _interrupted) break;
             if (clock.Now >= nextRaiseCheck)
             {
                 nextRaiseCheck = clock.Now + 0.5;
@@ -263,6 +268,8 @@ public static class DesktopHost
                 Raylib.PollInputEvents();
             }
             pump.Drain();
+            // The close flag lasts one poll only: read it after every poll, or a close between frames is lost.
+            closeRequested |= Raylib.WindowShouldClose();
             stats.Add(frameStart, clock.Now - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocStart);
 
             if (runner is { Finished: true }) break;
@@ -278,6 +285,7 @@ public static class DesktopHost
                 if (next - clock.Now > 0.0015) Thread.Sleep(1); else Thread.SpinWait(64);
                 Raylib.PollInputEvents();
                 pump.Drain();
+                if (Raylib.WindowShouldClose()) { closeRequested = true; break; }
             }
         }
         stats.Finish(clock.Now);

@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# The window's close button quits at once, with the records flushed: with the embedded server running and signed
+# in (its push stream open), the game must end on its own well before the script would, exit 0, and keep the
+# nickname it was given. Prints the time from the close request to the end of the process.
+# Run after tools/smoke/run.sh has built the desktop app.
+set -uo pipefail
+# shellcheck source=tools/smoke/smoke-env.bash
+source "$(dirname "$0")/smoke-env.bash"
+out="$smoke_out/window-close"
+build_dir="${KIVORA_ARTIFACTS:-$repo/artifacts}"
+app_dll="$(find "$build_dir/bin/Kivora.Desktop" -path '*release*' -name Kivora.Desktop.dll 2>/dev/null | head -n1)"
+if [ -z "$app_dll" ]; then echo "window-close: Kivora.Desktop.dll not found under $build_dir/bin (run tools/smoke/run.sh first)" >&2; exit 1; fi
+
+if [ "${1:-}" != "--inside" ]; then
+  rm -rf "$out"; mkdir -p "$out"
+  export app_dll out
+  exec timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" "$0" --inside
+fi
+
+data="$(mktemp -d /tmp/kivora-window-close.XXXXXX)"
+trap 'rm -rf "$data"' EXIT
+dotnet "$app_dll" --script "$here/window-close.steps" --screenshots "$out" --data-dir "$data" >"$out/output.log" 2>&1 &
+game=$!
+for _ in $(seq 600); do grep -q "close-ready.png" "$out/output.log" && break; kill -0 "$game" 2>/dev/null || break; sleep 0.05; done
+if ! grep -q "close-ready.png" "$out/output.log"; then
+  echo "window-close: the home never came up" >&2; tail -n 20 "$out/output.log" >&2; kill "$game" 2>/dev/null; exit 1
+fi
+start=$(date +%s.%N)
+python3 "$here/xwindow.py" close || { kill "$game"; exit 1; }
+# The script would run 30 s more: ending within 5 s can only be the close button.
+for _ in $(seq 500); do kill -0 "$game" 2>/dev/null || break; sleep 0.01; done
+if kill -0 "$game" 2>/dev/null; then
+  echo "window-close: still running 5 s after the close request" >&2; kill "$game"; wait "$game"; exit 1
+fi
+wait "$game"; rc=$?
+end=$(date +%s.%N)
+printf 'window-close: exit %d, %.3f s after the close request\n' "$rc" "$(echo "$end - $start" | bc)"
+[ $rc -eq 0 ] || { tail -n 20 "$out/output.log" >&2; exit 1; }
+grep -q '閉じる前' "$data/prefs.json" || { echo "window-close: the nickname was not flushed to prefs.json" >&2; exit 1; }
