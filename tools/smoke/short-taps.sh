@@ -6,15 +6,8 @@ set -uo pipefail
 # shellcheck source=tools/smoke/smoke-env.bash
 source "$(dirname "$0")/smoke-env.bash"
 out="$smoke_out/short-taps"
-build_dir="${KIVORA_ARTIFACTS:-$repo/artifacts}"
-app_dll="$(find "$build_dir/bin/Kivora.Desktop" -path '*release*' -name Kivora.Desktop.dll 2>/dev/null | head -n1)"
-if [ -z "$app_dll" ]; then echo "short-taps: Kivora.Desktop.dll not found under $build_dir/bin (run tools/smoke/run.sh first)" >&2; exit 1; fi
-
-if [ "${1:-}" != "--inside" ]; then
-  rm -rf "$out"; mkdir -p "$out"
-  export app_dll out
-  exec timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" "$0" --inside
-fi
+find_app_dll short-taps || exit 1
+enter_display "$@"
 
 # Inside the virtual display: the game in the background, the taps from here.
 data="$(mktemp -d /tmp/kivora-short-taps.XXXXXX)"
@@ -22,14 +15,10 @@ trap 'rm -rf "$data"' EXIT
 dotnet "$app_dll" --script "$here/short-taps.steps" --screenshots "$out" --data-dir "$data" --no-server --real-pointer \
   >"$out/output.log" 2>&1 &
 game=$!
-await_line() { # text
-  for _ in $(seq 600); do grep -q "$1" "$out/output.log" && return 0; kill -0 "$game" 2>/dev/null || return 1; sleep 0.05; done
-  return 1
-}
 star_x=927; star_y=445   # the favourite star's centre on the home canvas
-if ! await_line "taps-ready-1.png"; then echo "short-taps: the home never came up" >&2; tail -n 20 "$out/output.log" >&2; kill "$game" 2>/dev/null; exit 1; fi
+if ! await_line "$out/output.log" "taps-ready-1.png" "$game"; then echo "short-taps: the home never came up" >&2; tail -n 20 "$out/output.log" >&2; kill "$game" 2>/dev/null; exit 1; fi
 python3 "$here/xwindow.py" tap $star_x $star_y 1 || { kill "$game"; exit 1; }
-if ! await_line "taps-ready-2.png"; then echo "short-taps: the run stopped" >&2; tail -n 20 "$out/output.log" >&2; kill "$game" 2>/dev/null; exit 1; fi
+if ! await_line "$out/output.log" "taps-ready-2.png" "$game"; then echo "short-taps: the run stopped" >&2; tail -n 20 "$out/output.log" >&2; kill "$game" 2>/dev/null; exit 1; fi
 python3 "$here/xwindow.py" tap $star_x $star_y 3 0.4 || { kill "$game"; exit 1; }
 wait "$game"; rc=$?
 if [ $rc -ne 0 ]; then echo "short-taps: the game failed (exit $rc)" >&2; tail -n 20 "$out/output.log" >&2; exit 1; fi

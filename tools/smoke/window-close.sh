@@ -7,22 +7,14 @@ set -uo pipefail
 # shellcheck source=tools/smoke/smoke-env.bash
 source "$(dirname "$0")/smoke-env.bash"
 out="$smoke_out/window-close"
-build_dir="${KIVORA_ARTIFACTS:-$repo/artifacts}"
-app_dll="$(find "$build_dir/bin/Kivora.Desktop" -path '*release*' -name Kivora.Desktop.dll 2>/dev/null | head -n1)"
-if [ -z "$app_dll" ]; then echo "window-close: Kivora.Desktop.dll not found under $build_dir/bin (run tools/smoke/run.sh first)" >&2; exit 1; fi
-
-if [ "${1:-}" != "--inside" ]; then
-  rm -rf "$out"; mkdir -p "$out"
-  export app_dll out
-  exec timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" "$0" --inside
-fi
+find_app_dll window-close || exit 1
+enter_display "$@"
 
 data="$(mktemp -d /tmp/kivora-window-close.XXXXXX)"
 trap 'rm -rf "$data"' EXIT
 dotnet "$app_dll" --script "$here/window-close.steps" --screenshots "$out" --data-dir "$data" >"$out/output.log" 2>&1 &
 game=$!
-for _ in $(seq 600); do grep -q "close-ready.png" "$out/output.log" && break; kill -0 "$game" 2>/dev/null || break; sleep 0.05; done
-if ! grep -q "close-ready.png" "$out/output.log"; then
+if ! await_line "$out/output.log" "close-ready.png" "$game"; then
   echo "window-close: the home never came up" >&2; tail -n 20 "$out/output.log" >&2; kill "$game" 2>/dev/null; exit 1
 fi
 start=$(date +%s.%N)
@@ -34,6 +26,6 @@ if kill -0 "$game" 2>/dev/null; then
 fi
 wait "$game"; rc=$?
 end=$(date +%s.%N)
-printf 'window-close: exit %d, %.3f s after the close request\n' "$rc" "$(echo "$end - $start" | bc)"
+echo "window-close: exit $rc, $(awk -v a="$start" -v b="$end" 'BEGIN { printf "%.3f", b - a }') s after the close request"
 [ $rc -eq 0 ] || { tail -n 20 "$out/output.log" >&2; exit 1; }
 grep -q '閉じる前' "$data/prefs.json" || { echo "window-close: the nickname was not flushed to prefs.json" >&2; exit 1; }
