@@ -117,3 +117,15 @@ public class SeededDrawTests
         Assert.Equal("right", d.choicesName[0]);
     }
 }
+
+public class SeededResumeTests
+{
+    [Fact]
+    public void A_source_resumed_at_its_draw_count_goes_on_with_the_same_numbers()
+    {
+        var r = new SeededRandom(-77);
+        for (int i = 0; i < 50; i++) r.Range(0, 3);
+        var resumed = SeededRandom.At(-77, r.Draws);
+        for (int i = 0; i < 50; i++) Assert.Equal(r.Range(0, 1_000_000), resumed.Range(0, 1_000_000));
+    }
+}

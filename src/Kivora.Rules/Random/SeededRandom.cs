@@ -6,6 +6,7 @@ namespace Kivora.Rules;
 /// </summary>
 public sealed class SeededRandom : IRandomSource
 {
+    const ulong Gamma = 0x9E3779B97F4A7C15UL;
     ulong state;
 
     public SeededRandom(long seed)
@@ -16,13 +17,22 @@ public sealed class SeededRandom : IRandomSource
 
     public long Seed { get; }
 
+    /// <summary>The source of <paramref name="seed"/> after <paramref name="draws"/> numbers, as a saved run resumes it.</summary>
+    public static SeededRandom At(long seed, long draws)
+    {
+        var r = new SeededRandom(seed);
+        r.state = unchecked((ulong)seed + (ulong)draws * Gamma);
+        r.Draws = draws;
+        return r;
+    }
+
     /// <summary>How many numbers have been drawn; a replay that drew a different count has drifted.</summary>
     public long Draws { get; private set; }
 
     ulong Next64()
     {
         Draws++;
-        ulong z = unchecked(state += 0x9E3779B97F4A7C15UL);
+        ulong z = unchecked(state += Gamma);
         z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
         z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
         return z ^ (z >> 31);

@@ -98,9 +98,12 @@ public sealed class SelectDialog
     }
 
     /// <summary>Checks the choices before a run starts; shows the reason on the dialog and returns false when it cannot.</summary>
-    public bool CanStart()
+    public bool CanStart() => CanStart(QuizSetup.ChosenBand);
+
+    /// <summary>The same check for the band the mode will play.</summary>
+    public bool CanStart(DifficultyBand band)
     {
-        var reason = setup.CheckStart();
+        var reason = setup.CheckStart(band);
         if (reason == null) return true;
         if (message != null)
         {
