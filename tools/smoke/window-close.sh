@@ -17,8 +17,7 @@ game=$!
 if ! await_line "$out/output.log" "close-ready.png" "$game"; then
   echo "window-close: the home never came up" >&2; tail -n 20 "$out/output.log" >&2; kill "$game" 2>/dev/null; exit 1
 fi
-start=$(date +%s.%N)
-python3 "$here/xwindow.py" close || { kill "$game"; exit 1; }
+start="$(python3 "$here/xwindow.py" close)" || { kill "$game"; exit 1; }
 # The script would run 30 s more: ending within 5 s can only be the close button.
 for _ in $(seq 500); do kill -0 "$game" 2>/dev/null || break; sleep 0.01; done
 if kill -0 "$game" 2>/dev/null; then

@@ -3,7 +3,8 @@
 
   xwindow.py tap X Y [COUNT [GAP]]   zero-length clicks at a canvas point (1080x1920): press and release sent
                                      together, so both reach the window between two of its input polls
-  xwindow.py close                   the window manager's close request (the title bar's close button)
+  xwindow.py close                   the window manager's close request (the title bar's close button); prints
+                                     the time it was sent (seconds since the epoch)
 """
 import ctypes, sys, time
 
@@ -65,6 +66,7 @@ if sys.argv[1] == "close":
     ev.data[0] = x11.XInternAtom(d, b"WM_DELETE_WINDOW", 0)
     x11.XSendEvent(d, win, 0, 0, ctypes.byref(ev))
     x11.XFlush(d)
+    print(f"{time.time():.6f}")   # when the request left, for callers timing the exit
     sys.exit(0)
 
 if sys.argv[1] != "tap":
