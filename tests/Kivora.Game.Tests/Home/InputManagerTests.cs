@@ -49,8 +49,8 @@ public class InputManagerTests
 
     [Theory]
     [InlineData("ドン😀太郎", "ドン太郎")]                    // typed emoji
-    [InlineData("👨‍👩‍👧", "")]                    // a joined family: every part refused
-    [InlineData("あ‮い️", "あい")]                  // a bidi override, a presentation selector
+    [InlineData("👨\u200D👩\u200D👧", "")]                    // a joined family: every part refused
+    [InlineData("あ\u202Eい\uFE0F", "あい")]                  // a bidi override, a presentation selector
     public void CharactersTheGameCannotDrawAreRefusedAsTheyAreTypedAndSaidSo(string typed, string kept)
     {
         using var host = FieldScreen(new MemoryPrefsStorage());
