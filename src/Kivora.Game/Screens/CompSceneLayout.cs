@@ -138,6 +138,7 @@ public sealed class CompSceneLayout : ISceneLayout
         reward.showAdButtonText2 = text2;
         save.AddOk(CompControls.SaveAdButton, "動画を見てセーブ", reward.ShowAd, Theme.ButtonGreen);
         save.AddCancel(CompControls.SaveCancelButton, "やめる", () => director.isSave(false));
+        save.ClosesOnBack(() => director.isSave(false));
 
         var cont = DialogFrame.Build(canvas, CompControls.ContinueDialog, "コンテニュー", 920, 1000);
         reward.showAdButtonText3 = UiParts.Label(cont.Body, CompControls.ShowAdButtonText3, "", Theme.BodySize + 6, Theme.Text, 0, 10, cont.BodyWidth, 90, bold: true);
@@ -146,10 +147,12 @@ public sealed class CompSceneLayout : ISceneLayout
         UiParts.Label(cont.Body, CompControls.PlainText, "セーブした所からやり直せます（一度だけ）", Theme.SmallSize, Theme.TextMuted, 0, 360, cont.BodyWidth, 60);
         cont.AddOk(CompControls.ContinueAdButton, "動画を見て続ける", reward.ShowAd, Theme.ButtonGreen);
         cont.AddCancel(CompControls.ContinueDeclineButton, "あきらめる", () => director.ContinueDialog(false));
+        cont.ClosesOnBack(() => director.ContinueDialog(false));
 
         var ready = DialogFrame.Build(canvas, CompControls.ReadyDialog, "おしらせ", 860, 700);
         ready.AddMessage("readyText", "広告の準備ができていません\nしばらくしてからもう一度お試しください\n（セーブもコンテニューもされていません）");
         ready.AddOk(CompControls.ReadyOkButton, "OK", reward.OkButton);
+        ready.ClosesOnBack(reward.OkButton);
         reward.readyDialog = ready.Root;
         return reward;
     }

@@ -140,7 +140,7 @@ public class BackendHandler : Component
             if (ok)
             {
                 user = signed;
-                Log.Info("User signed in successfully: " + signed!.DisplayName);
+                Log.Info("User signed in successfully: " + Kivora.Rules.Text.LogText.Escape(signed!.DisplayName));
                 return;
             }
 
@@ -316,7 +316,7 @@ public class BackendHandler : Component
 
                 // A node holding only its nickname is a submission whose score has not arrived (or was lost).
                 if (!scored) continue;
-                Log.Info("nickName: " + entry!.NickName + ", Score: " + entry.Score + ", average: " + entry.Average.ToString(Invariant));
+                Log.Info("nickName: " + Kivora.Rules.Text.LogText.Escape(entry!.NickName) + ", Score: " + entry.Score + ", average: " + entry.Average.ToString(Invariant));
                 list.Add(entry);
             }
 
