@@ -33,11 +33,13 @@ public sealed class BattleSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = QuizLayout.ScreenCanvas("BattleCanvas", Theme.BackgroundBattle, BattleDirector.ObjectName, SoundNames, "battle",
-                                             BattleControls.Interstitial, out var directorNode);
-        // The picture is red above blue; here red sits at the bottom.
-        canvas.Find("background")!.Rect.EulerAngles = new Vector3(0, 0, 180);
-        var director = directorNode.AddComponent<BattleDirector>();
+        var (canvas, director) = QuizLayout.Screen<BattleDirector>("BattleCanvas", BattleDirector.ObjectName, SoundNames,
+                                                                  BattleControls.Interstitial);
+        // The battle's picture is red above blue; here red sits at the bottom, so it is turned about its centre.
+        var background = canvas.Find("background")!;
+        background.GetComponent<Image>()!.Sprite = Theme.BackgroundBattle;
+        background.Rect.Place(0, 0, W, 1920, Anchor.Center);
+        background.Rect.EulerAngles = new Vector3(0, 0, 180);
 
         var red = UiParts.Node(canvas, "redHalf", 0, HalfHeight / 2 + BandHeight / 2, W, HalfHeight, Anchor.Center);
         var blue = UiParts.Node(canvas, "blueHalf", 0, -(HalfHeight / 2 + BandHeight / 2), W, HalfHeight, Anchor.Center);
