@@ -71,7 +71,8 @@ public sealed class BattleSceneLayout : ISceneLayout
 
         var info = QuizLayout.Balloon(half, names, 30, 10, 720, 130, "");
         info.OutlineColor = Theme.Outline;
-        info.OutlineWidth = 2;
+        // Yellow (a chance, a score) must read on the white balloon too.
+        info.OutlineWidth = 4;
         var timer = UiParts.Label(half, names.Timer, "0.00", 72, team, 760, 20, 290, 110, bold: true);
         timer.OutlineColor = Color.White;
         timer.OutlineWidth = 4;
