@@ -29,6 +29,12 @@ public class BattleRoundTests
         Assert.Equal(0f, IndicatorAlpha(b, 0));
         Assert.Equal("10.00", b.Timer(b.Blue));
         Assert.Empty(GameData.correctTime);
+
+        // The reveal drops the intro at once, and plays the song's chorus.
+        Assert.DoesNotContain(b.Host.Audio.Playing, v => v.Clip!.Name.EndsWith("_i"));
+        b.Host.Advance(QuizRound.AnswerShownPause + 0.1);
+        var playing = Assert.Single(b.Host.Audio.Playing, v => v.Clip!.Name.StartsWith("songs_"));
+        Assert.EndsWith("_s", playing.Clip!.Name);
     }
 
     [Fact]

@@ -193,6 +193,9 @@ public sealed class BattleRules : RoundRules
         }
         SetIndicator(round.songCnt2, r.code);
         cancelButton?.SetActive(true);
+        // The reveal begins: an intro is dropped for its chorus, a chorus stops to play again from its start.
+        if (GameData.isIntroQuiz) round.clips.SetStop();
+        else round.clips.SetRewind();
     }
 
     static void Say(RoundSide side, string text, Color color)
