@@ -43,7 +43,7 @@ public sealed class QuizStage
     public double? ClipHeardAt { get; private set; }
 
     /// <summary>Binds a side's controls by their names; a control every quiz needs that is missing fails here.</summary>
-    public static QuizStage Bind(Func<string, Node?> find, SideControls names, IReadOnlyList<AudioSource> sounds)
+    public static QuizStage Bind(Func<string, Node?> find, SideControls names, IReadOnlyList<AudioSource> sounds, bool requireTimer = true)
     {
         var ready = SideControls.Require<Image>(find, names.ReadyDon);
         var s = new QuizStage
@@ -54,7 +54,7 @@ public sealed class QuizStage
             donButton = SideControls.Require<Button>(find, names.DonButton),
             passButton = find(names.PassButton)?.GetComponent<Button>(),
             countImage = SideControls.Require<Image>(find, names.CountImage),
-            timerScript = SideControls.Require<TimerScript>(find, names.Timer),
+            timerScript = requireTimer ? SideControls.Require<TimerScript>(find, names.Timer) : find(names.Timer)?.GetComponent<TimerScript>(),
         };
         s.scaleScript = find(names.Named("gObj2"))?.GetComponent<ScaleScript>() ?? ready.Node.GetComponent<ScaleScript>();
         s.turning = (TurningPicture?)s.scaleScript ?? ready.Node.GetComponent<Scale2Script>();
