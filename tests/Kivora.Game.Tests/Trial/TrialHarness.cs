@@ -112,7 +112,8 @@ public sealed class TrialHarness : IDisposable
     /// <summary>Until the opponent gets the question after the player's miss.</summary>
     public void WaitOpponentChance() => Host.RunUntil(() => Round.State == RoundState.Listening && Rules.myPart == 4, 15, "the opponent's chance");
 
-    public void WaitSettled(int q) => Host.RunUntil(() => Round.results.Count > q, 30, $"question {q + 1} to settle");
+    /// <summary>Until question <paramref name="q"/>'s record entry is written.</summary>
+    public void WaitSettled(int q) => Host.RunUntil(() => GameData.numnums.Count > q, 30, $"question {q + 1} to settle");
 
     public bool ResultsShown => Host.IsShown("recordButton");
 

@@ -357,7 +357,11 @@ public sealed class TrialRules : RoundRules
                 ShowPicture(myJudgeImage, "images/img_battle_small_right");
                 ShowPicture(judgeImage, "images/img_battle_right");
             }
-            else ShowMyMiss(r.verdict, r.button < 0 ? AnswerChoices.ButtonCount : r.button);
+            else
+            {
+                ShowMyMiss(r.verdict, r.button < 0 ? AnswerChoices.ButtonCount : r.button);
+                myPart = 4;
+            }
             return;
         }
         // The opponent's answer: the round shows no text on its side, so the shared balloon says it.
@@ -371,7 +375,11 @@ public sealed class TrialRules : RoundRules
             ShowPicture(judgeImage, "images/img_battle_right");
             Stage.SetInfo("正解！");
         }
-        else ShowVsMiss();
+        else
+        {
+            ShowVsMiss();
+            vsPart = 4;
+        }
         vsAnswerImage?.Node.SetActive(false);
     }
 
