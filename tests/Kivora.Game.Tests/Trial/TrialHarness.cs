@@ -115,6 +115,18 @@ public sealed class TrialHarness : IDisposable
     /// <summary>Until question <paramref name="q"/>'s record entry is written.</summary>
     public void WaitSettled(int q) => Host.RunUntil(() => GameData.numnums.Count > q, 30, $"question {q + 1} to settle");
 
+    /// <summary>Puts the opponent's guess on a wrong button (of 0 to 2) for the open question.</summary>
+    public int ForceWrongGuess()
+        => Rules.opponent.vsAnswer = Enumerable.Range(0, 3).First(k => Me.choices.draw.TextOn(k) != Round.Answer);
+
+    /// <summary>Clicks a wrong answer that is not the opponent's guess.</summary>
+    public void AnswerWrongOffGuess()
+    {
+        Host.RunUntil(() => Me.choices.AnyOpen, 5, "the answers");
+        int guess = Rules.opponent.vsAnswer;
+        Host.Click("answerButton" + (Enumerable.Range(0, 4).First(k => k != guess && !Me.choices.correct[k]) + 1));
+    }
+
     public bool ResultsShown => Host.IsShown("recordButton");
 
     public void WaitResults() => Host.RunUntil(() => ResultsShown, 40, "the result");
