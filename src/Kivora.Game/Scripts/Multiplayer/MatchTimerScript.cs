@@ -55,13 +55,23 @@ public class MatchTimerScript : Component, IRoundClock
     protected override void Awake()
     {
         text = Node.GetComponent<Text>();
-        rt = gauge?.Node.Rect;
-        mrt = maxGauge?.Node.Rect;
-        maxValue = mrt?.Width ?? 0;
         t = 1;
     }
 
-    protected override void Start() => count.Set(0);
+    protected override void Start()
+    {
+        FindGauge();
+        count.Set(0);
+    }
+
+    /// <summary>The bar's full width is the frame's; the layout gives both after the clock is made.</summary>
+    void FindGauge()
+    {
+        if (mrt != null || maxGauge == null) return;
+        rt = gauge?.Node.Rect;
+        mrt = maxGauge.Node.Rect;
+        maxValue = mrt.Width;
+    }
 
     public void Reset()
     {
@@ -123,6 +133,7 @@ public class MatchTimerScript : Component, IRoundClock
 
     void SetBar(float fraction)
     {
+        FindGauge();
         if (rt == null) return;
         rt.SizeDelta = new Vector2(maxValue * fraction, rt.SizeDelta.Y);
         if (gauge != null) gauge.Node.SetActive(fraction > 0);
