@@ -31,18 +31,9 @@ public sealed class TrialSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = new Node("TrialCanvas");
-        canvas.Rect.Stretch();
-        var background = UiParts.Picture(canvas, "background", Theme.BackgroundQuiz, 0, 0, W, 1920);
-        background.PreserveAspect = false;
-
-        var directorNode = new Node(TrialDirector.ObjectName, canvas);
-        QuizLayout.Sounds(directorNode, SoundNames, "exam");
+        var canvas = QuizLayout.Screen("TrialCanvas", TrialDirector.ObjectName, SoundNames, "exam", out var directorNode);
         var director = directorNode.AddComponent<TrialDirector>();
-
-        new Node("AdManager", canvas).AddComponent<AdManager>();
-        var ad = new Node(TrialControls.Interstitial, canvas).AddComponent<AdUnitInterstitial>();
-        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
+        QuizLayout.Ads(canvas, TrialControls.Interstitial);
 
         var names = SideControls.Single;
         var header = HeaderBar.Build(canvas, TrialControls.BackButton, director.BackButton, TrialControls.PlaylistTitle, GameData.playlistTitle ?? "",
@@ -68,8 +59,7 @@ public sealed class TrialSceneLayout : ISceneLayout
         QuizLayout.SelectDialog(canvas, "AIと対戦  " + TrialLadder.Name(GameData.classCode),
                                 new SelectDialogHandlers(director.QuizButton, director.StartButton, director.OkButton), height: 1000);
 
-        var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
-        banner.unitIDAndroid = GameSettings.Current.BannerAdUnitId;
+        QuizLayout.Banner(canvas);
     }
 
     /// <summary>Both sides' names, badges, five point markers, buzz times and small judge pictures; shown after the versus card.</summary>

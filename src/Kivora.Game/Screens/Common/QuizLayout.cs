@@ -12,6 +12,34 @@ public static class QuizLayout
 {
     public const float Width = 1080;
 
+    /// <summary>A quiz screen's canvas on its background, and its director's node carrying the sound list.</summary>
+    public static Node Screen(string canvasName, string directorName, IEnumerable<string> sounds, string screen, out Node directorNode,
+                              string background = Theme.BackgroundQuiz)
+    {
+        var canvas = new Node(canvasName);
+        canvas.Rect.Stretch();
+        var back = UiParts.Picture(canvas, "background", background, 0, 0, Width, 1920);
+        back.PreserveAspect = false;
+        directorNode = new Node(directorName, canvas);
+        Sounds(directorNode, sounds, screen);
+        return canvas;
+    }
+
+    /// <summary>The ad manager and the interstitial shown on leaving, under <paramref name="interstitialName"/>.</summary>
+    public static void Ads(Node canvas, string interstitialName)
+    {
+        new Node("AdManager", canvas).AddComponent<AdManager>();
+        var ad = new Node(interstitialName, canvas).AddComponent<AdUnitInterstitial>();
+        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
+    }
+
+    /// <summary>The banner at the foot of the screen.</summary>
+    public static void Banner(Node canvas)
+    {
+        var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
+        banner.unitIDAndroid = GameSettings.Current.BannerAdUnitId;
+    }
+
     public static Image Card(Node parent, string name, float x, float y, float w, float h, string sprite = Theme.CardPanel)
     {
         var card = UiParts.Picture(parent, name, sprite, x, y, w, h);

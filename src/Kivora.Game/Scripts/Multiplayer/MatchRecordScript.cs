@@ -6,16 +6,8 @@ namespace Kivora.Game;
 /// The record list of a finished match: one row per question with its numbered result picture, title, artist and
 /// time, all added a frame after the list is shown and removed when it is hidden.
 /// </summary>
-public class MatchRecordScript : Component
+public class MatchRecordScript : Time30RecordScript
 {
-    public Node? content_;
-    public Node? template;
-    readonly RowList list = new();
-
-    public bool isRunning => list.IsFilling;
-
-    public IReadOnlyList<Node> Rows => list.Rows;
-
     /// <summary>The numbered picture's suffix by result code; null keeps the template's picture.</summary>
     public static string? SuffixFor(int code) => code switch
     {
@@ -25,28 +17,15 @@ public class MatchRecordScript : Component
         _ => null,
     };
 
-    protected override void OnEnable()
-    {
-        if (content_ == null || template == null) return;
-        list.Container = content_;
-        list.Template = template;
-        list.Fill(this, () => GameData.correctTime?.Count ?? 0, i => "Row" + i, FillRow, onePerFrame: false, before: OneFrame());
-    }
+    protected override bool OnePerFrame => false;
 
-    static System.Collections.IEnumerator OneFrame()
+    protected override System.Collections.IEnumerator BeforeRows()
     {
         yield return Wait.Frame;
     }
 
-    protected override void OnDisable() => list.Clear();
-
-    static void FillRow(Node row, int i)
+    protected override void SetNumber(Node row, int i, int code)
     {
-        int code = GameData.numnums != null && i < GameData.numnums.Count ? GameData.numnums[i] : -1;
         if (SuffixFor(code) is { } suffix) RowList.SetPicture(row, "NumImage", "images/img_num_" + (i + 1) + suffix);
-        var song = Time30RecordScript.SongOfQuestion(i);
-        RowList.SetText(row, "TrackName", song?.trackName ?? "");
-        RowList.SetText(row, "ArtistName", song?.artistName ?? "");
-        RowList.SetText(row, "TimeText", GameData.correctTime![i]);
     }
 }

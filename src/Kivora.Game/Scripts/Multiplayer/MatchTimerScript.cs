@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kivora.Engine;
 
@@ -8,11 +7,10 @@ namespace Kivora.Game;
 /// The question clock of the head-to-head screens: counts unscaled real time from the moment the buzzers open,
 /// shows it with two decimals and a growing bar, fires the computer opponent's buzz on the exam screen and the
 /// 10-second time-out. Each tick tests the opponent's buzz time before the limit, and a tick in which both fall
-/// gives only the buzz. Starts and stops at exact clock times, so readings do not depend on frame length.
+/// gives only the buzz. Starts and stops at exact clock times, as the answer timer does.
 /// </summary>
-public class MatchTimerScript : Component, IRoundClock
+public class MatchTimerScript : CountUpTimer
 {
-    public const double Limit = 10.0;
     public const string TrialScene = "TrialScene";
 
     /// <summary>The screen told about the time-out, by the scene it runs in.</summary>
@@ -21,9 +19,6 @@ public class MatchTimerScript : Component, IRoundClock
         [TrialScene] = "TrialDirector",
         ["FriendMatchScene"] = "FriendMatchDirector",
     };
-
-    ExactCount count;
-    Text? text;
 
     /// <summary>The growing bar and the full-length frame.</summary>
     public Image? gauge, maxGauge;
@@ -36,32 +31,10 @@ public class MatchTimerScript : Component, IRoundClock
     /// <summary>Clock time at which the count reached the opponent's buzz time: the opponent's press stamp.</summary>
     public double ReachedAt { get; private set; }
 
-    public bool prevPausing
-    {
-        get => count.Running;
-        set => count.SetRunning(value, GameTime.Now);
-    }
-
-    public float countTime
-    {
-        get => (float)count.Elapsed;
-        set => count.Set(value);
-    }
-
-    public double Elapsed => count.Elapsed;
-
-    public bool IsRunning => count.Running;
-
-    protected override void Awake()
-    {
-        text = Node.GetComponent<Text>();
-        t = 1;
-    }
-
     protected override void Start()
     {
         FindGauge();
-        count.Set(0);
+        base.Start();
     }
 
     /// <summary>The bar's full width is the frame's; the layout gives both after the clock is made.</summary>
@@ -73,29 +46,22 @@ public class MatchTimerScript : Component, IRoundClock
         maxValue = mrt.Width;
     }
 
-    public void Reset()
+    public override void Reset()
     {
-        count.Set(0);
+        base.Reset();
         SetBar(0);
-        SetText("0.00");
     }
 
-    public void Pause() => prevPausing = false;
-
-    public void Resume() => prevPausing = true;
-
-    public void ResumeFrom(double clockTime) => count.ResumeFrom(clockTime);
-
-    public void PauseAt(double clockTime)
+    public override void PauseAt(double clockTime)
     {
-        count.PauseAt(clockTime);
-        Show();
+        base.PauseAt(clockTime);
+        SetBar(Fraction);
     }
 
     /// <summary>Stops with the bar full and "10.00".</summary>
     public void SetPass()
     {
-        count.SetRunning(false, GameTime.Now);
+        prevPausing = false;
         SetBar(1);
         SetText("10.00");
     }
@@ -110,25 +76,28 @@ public class MatchTimerScript : Component, IRoundClock
         {
             // A buzz time already behind the count (never drawn so) fires now.
             ReachedAt = count.Elapsed >= GameData.vsTime ? now : at;
-            OpponentReceiver()?.VsCountUp();
+            OnDirector<IOpponentBuzzReceiver>()?.VsCountUp();
             if (!count.Running) return;
         }
         if (count.Reaches(Limit, now, out _))
         {
             SetPass();
             count.Set(Limit);
-            TimeOutReceiver()?.TimeOut();
+            FindReceiver()?.TimeOut();
             return;
         }
         count.Tick(now);
-        Show();
+        SetText(Format(count.Elapsed));
+        SetBar(Fraction);
     }
 
-    void Show()
+    float Fraction
     {
-        t = (float)((Limit - count.Elapsed) / Limit);
-        SetBar(1 - Math.Clamp(t, 0, 1));
-        SetText(Format(count.Elapsed));
+        get
+        {
+            t = (float)((Limit - count.Elapsed) / Limit);
+            return 1 - Math.Clamp(t, 0, 1);
+        }
     }
 
     void SetBar(float fraction)
@@ -136,25 +105,16 @@ public class MatchTimerScript : Component, IRoundClock
         FindGauge();
         if (rt == null) return;
         rt.SizeDelta = new Vector2(maxValue * fraction, rt.SizeDelta.Y);
-        if (gauge != null) gauge.Node.SetActive(fraction > 0);
+        gauge?.Node.SetActive(fraction > 0);
     }
 
-    public static string Format(double seconds) => seconds.ToString("F2", CultureInfo.InvariantCulture);
+    protected override ITimeOutReceiver? FindReceiver() => OnDirector<ITimeOutReceiver>();
 
-    void SetText(string s)
+    static T? OnDirector<T>() where T : class
     {
-        if (text != null) text.Value = s;
-    }
-
-    static T? OnDirector<T>(string scene) where T : class
-    {
-        if (!Receivers.TryGetValue(scene, out var name) || Scenes.Find(name) is not { } node) return null;
+        if (!Receivers.TryGetValue(Scenes.ActiveSceneName, out var name) || Scenes.Find(name) is not { } node) return null;
         foreach (var c in node.Components)
             if (c is T r) return r;
         return null;
     }
-
-    static IOpponentBuzzReceiver? OpponentReceiver() => OnDirector<IOpponentBuzzReceiver>(Scenes.ActiveSceneName);
-
-    static ITimeOutReceiver? TimeOutReceiver() => OnDirector<ITimeOutReceiver>(Scenes.ActiveSceneName);
 }
