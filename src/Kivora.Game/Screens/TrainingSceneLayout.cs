@@ -25,9 +25,8 @@ public sealed class TrainingSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = QuizLayout.Screen("TrainingCanvas", TrainingDirector.ObjectName, SoundNames, "training", out var directorNode);
-        var director = directorNode.AddComponent<TrainingDirector>();
-        QuizLayout.Ads(canvas, TrainingControls.Interstitial);
+        var (canvas, director) = QuizLayout.Screen<TrainingDirector>("TrainingCanvas", TrainingDirector.ObjectName, SoundNames,
+                                                                    TrainingControls.Interstitial);
 
         var names = SideControls.Single;
         HeaderBar.Build(canvas, TrainingControls.BackButton, director.BackButton, TrainingControls.PlaylistTitle, GameData.playlistTitle ?? "", "トレーニング");

@@ -31,9 +31,7 @@ public sealed class TrialSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = QuizLayout.Screen("TrialCanvas", TrialDirector.ObjectName, SoundNames, "exam", out var directorNode);
-        var director = directorNode.AddComponent<TrialDirector>();
-        QuizLayout.Ads(canvas, TrialControls.Interstitial);
+        var (canvas, director) = QuizLayout.Screen<TrialDirector>("TrialCanvas", TrialDirector.ObjectName, SoundNames, TrialControls.Interstitial);
 
         var names = SideControls.Single;
         var header = HeaderBar.Build(canvas, TrialControls.BackButton, director.BackButton, TrialControls.PlaylistTitle, GameData.playlistTitle ?? "",

@@ -46,9 +46,9 @@ public sealed class RoundSide
     /// timed by <paramref name="sideClock"/> (the match clock) needs no answer timer of its own.
     /// </summary>
     public static RoundSide Bind(int index, Func<string, Node?> find, SideControls names, IReadOnlyList<AudioSource> sounds,
-                                 Rules.ChoiceDraw? draw = null, IRoundClock? sideClock = null)
+                                 Rules.ChoiceDraw? draw = null, bool buzzer = true, IRoundClock? sideClock = null)
     {
-        var stage = QuizStage.Bind(find, names, sounds, requireTimer: sideClock == null);
+        var stage = QuizStage.Bind(find, names, sounds, buzzer, requireTimer: sideClock == null);
         var choices = new AnswerChoices(draw);
         choices.Bind(find, names);
         var board = new PointsBoard { totalScoreText = find(names.TotalScoreText)?.GetComponent<Text>() };
