@@ -19,6 +19,8 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
     /// <summary>The exam keys: Space buzzes, 1 to 4 answer; there is no pass.</summary>
     public static readonly SideKeys Keys = SideKeys.Single with { Pass = null };
 
+    public const string DonClip = "sounds/se_buzz";
+
     public TrialRules rules = new();
     public QuizRound round = null!;
     public SelectDialog dialog = null!;
@@ -58,6 +60,7 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
         var opponentSide = new RoundSide(1, TrialControls.Opponent, vsStage, new AnswerChoices(player.choices.draw), new SongCard(), null,
                                          new PointsBoard()) { driven = true, clock = timer };
         rules.host = this;
+        if (Resources.Exists(DonClip)) rules.don.Add(Resources.LoadAudio(DonClip));
         round = new QuizRound(this, rules, new[] { player, opponentSide });
         adUnitInterstitial = Find(TrialControls.Interstitial)?.GetComponent<AdUnitInterstitial>();
         if (long.TryParse(GameSettings.Current.TrialSeed, out long seed)) rules.seed = seed;

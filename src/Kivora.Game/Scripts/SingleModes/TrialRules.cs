@@ -59,6 +59,8 @@ public sealed class TrialRules : RoundRules
     public Text? myTimeText, vsTimeText, vsAnswerText, qNumText, myNickName, vsNickName, releaseDateText;
     public Image?[] myNums = new Image?[TrialControls.Markers], vsNums = new Image?[TrialControls.Markers];
     public Node? backButton, nextClassButton, retryButton, recordButton, selectButton;
+    /// <summary>Buzzer clips; the first plays on the first sound source when the player's answers appear.</summary>
+    public readonly List<AudioClip> don = new();
 
     public RoundSide Me => round.sides[0];
     public RoundSide Vs => round.sides[1];
@@ -170,6 +172,7 @@ public sealed class TrialRules : RoundRules
             myPushImage?.Node.SetActive(true);
             SongCard.Set(myTimeText, MatchTimerScript.Format(myTime) + " 秒");
             if (vsWrongButton >= 0) Me.choices.Close(vsWrongButton);
+            if (don.Count > 0 && Stage.sources.Count > 0) Stage.sources[0].PlayOneShot(don[0]);
         }
         else
         {
