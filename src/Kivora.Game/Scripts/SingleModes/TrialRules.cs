@@ -383,7 +383,14 @@ public sealed class TrialRules : RoundRules
             ShowVsMiss();
             vsPart = 4;
         }
-        vsAnswerImage?.Node.SetActive(false);
+        // Its answer stays readable beside the verdict a moment before the reveal.
+        host.StartRoutine(HideAfter(vsAnswerImage, 0.8));
+    }
+
+    static IEnumerator HideAfter(Image? image, double seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        image?.Node.SetActive(false);
     }
 
     public override void Record(QuestionResult r)
