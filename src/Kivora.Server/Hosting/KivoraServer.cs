@@ -1,11 +1,12 @@
 using Kivora.Server.Backend;
 using Kivora.Server.Clips;
+using Kivora.Server.Rooms;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
 namespace Kivora.Server.Hosting;
 
-/// <summary>Builds and runs the one server app: clip host and backend.</summary>
+/// <summary>Builds and runs the one server app: clip host, backend and room service.</summary>
 public static class KivoraServer
 {
     /// <summary>
@@ -26,6 +27,7 @@ public static class KivoraServer
         builder.WebHost.UseUrls(options.Url);
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
         BackendModule.AddServices(builder, options);
+        RoomsModule.AddServices(builder, options);
 
         var app = builder.Build();
 
@@ -34,6 +36,7 @@ public static class KivoraServer
         app.UseRouting();
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
         BackendModule.Map(app);
+        RoomsModule.Map(app);
         return app;
     }
 
