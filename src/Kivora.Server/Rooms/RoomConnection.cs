@@ -188,17 +188,31 @@ public sealed class RoomConnection : IRoomObserver
                 case "createRoom": await CreateAsync(m).ConfigureAwait(false); break;
                 case "joinRoom": await JoinAsync(m).ConfigureAwait(false); break;
                 case "setRoomProperties":
-                    Refused(await InRoom().SetRoomProperties(memberId!.Value, reader.Table(m, "properties")).ConfigureAwait(false), type);
+                {
+                    var table = reader.Table(m, "properties");
+                    var (grain, id) = InRoom();
+                    Refused(await grain.SetRoomProperties(id, table).ConfigureAwait(false), type);
                     break;
+                }
+
                 case "setPlayerProperties":
-                    Refused(await InRoom().SetPlayerProperties(memberId!.Value, reader.OptionalInt(m, "player", 0, int.MaxValue) ?? 0,
-                        reader.Table(m, "properties")).ConfigureAwait(false), type);
+                {
+                    var player = reader.OptionalInt(m, "player", 0, int.MaxValue) ?? 0;
+                    var table = reader.Table(m, "properties");
+                    var (grain, id) = InRoom();
+                    Refused(await grain.SetPlayerProperties(id, player, table).ConfigureAwait(false), type);
                     break;
+                }
+
                 case "raiseEvent": await RaiseEventAsync(m, type).ConfigureAwait(false); break;
                 case "setRoom":
-                    Refused(await InRoom().SetRoomState(memberId!.Value, reader.OptionalBool(m, "open"), reader.OptionalBool(m, "visible"))
-                        .ConfigureAwait(false), type);
+                {
+                    var (open, visible) = (reader.OptionalBool(m, "open"), reader.OptionalBool(m, "visible"));
+                    var (grain, id) = InRoom();
+                    Refused(await grain.SetRoomState(id, open, visible).ConfigureAwait(false), type);
                     break;
+                }
+
                 case "leaveRoom":
                     InRoom();
                     await LeaveAsync(RoomCauses.Requested, report: true).ConfigureAwait(false);
@@ -338,11 +352,18 @@ public sealed class RoomConnection : IRoomObserver
             throw new RoomMessageException(RoomErrors.BadMessage, "\"cache\" is doNotCache, addToRoomCache or removeFromRoomCache");
         }
 
-        Refused(await InRoom().RaiseEvent(memberId!.Value, code, reader.Content(m), caching).ConfigureAwait(false), type);
+        var content = reader.Content(m);
+        var (grain, id) = InRoom();
+        Refused(await grain.RaiseEvent(id, code, content, caching).ConfigureAwait(false), type);
     }
 
-    private IRoomGrain InRoom() =>
-        room ?? throw new RoomMessageException(RoomErrors.NotInRoom, "not in a room");
+    private (IRoomGrain Grain, Guid Id) InRoom()
+    {
+        lock (gate)
+        {
+            return room != null && memberId is { } id ? (room, id) : throw new RoomMessageException(RoomErrors.NotInRoom, "not in a room");
+        }
+    }
 
     private void Refused(string? error, string type)
     {
@@ -541,9 +562,17 @@ public sealed class RoomConnection : IRoomObserver
             return;
         }
 
+        _ = FarewellAsync(cause);
+    }
+
+    // Out of the room first, so that a client reading "disconnected" knows the others have seen it leave.
+    private async Task FarewellAsync(string cause)
+    {
+        await LeaveAsync(RoomCauses.Disconnected, report: false).ConfigureAwait(false);
         outgoing.Writer.TryWrite(RoomReports.Disconnected(cause));
         outgoing.Writer.TryComplete();
-        _ = Task.Delay(TimeSpan.FromSeconds(3)).ContinueWith(_ => socket.Abort(), TaskScheduler.Default);
+        await Task.Delay(TimeSpan.FromSeconds(3)).ConfigureAwait(false);
+        socket.Abort();
     }
 
     private async Task SendLoopAsync()
