@@ -15,8 +15,12 @@ public sealed class RoomSettings
     /// <summary>PostgreSQL connection string for clustering; the server's own PostgreSQL when empty.</summary>
     public string? ClusteringConnectionString { get; set; }
 
-    /// <summary>"eager" starts the silo with the server; "lazy" on the first connection to the room endpoint.</summary>
-    public string SiloStart { get; set; } = "eager";
+    /// <summary>
+    /// "lazy" starts the silo on the first connection to the room endpoint, so a server that never sees a match
+    /// (the game's embedded one in single play, tests) pays nothing for it; "eager" starts it with the server, as
+    /// the standalone server does so that it joins its cluster at once.
+    /// </summary>
+    public string SiloStart { get; set; } = "lazy";
 
     /// <summary>Silo-to-silo port; 0 picks a free one.</summary>
     public int SiloPort { get; set; }
@@ -91,7 +95,6 @@ public sealed class RoomSettings
     {
         ["KIVORA_ROOMS_CLUSTERING"] = nameof(Clustering),
         ["KIVORA_ROOMS_CLUSTERING_POSTGRES"] = nameof(ClusteringConnectionString),
-        ["KIVORA_ROOMS_SILO_START"] = nameof(SiloStart),
         ["KIVORA_ROOMS_SILO_PORT"] = nameof(SiloPort),
         ["KIVORA_ROOMS_GATEWAY_PORT"] = nameof(GatewayPort),
         ["KIVORA_ROOMS_PRIMARY_SILO_PORT"] = nameof(PrimarySiloPort),

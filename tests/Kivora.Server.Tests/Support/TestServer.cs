@@ -9,11 +9,8 @@ namespace Kivora.Server.Tests.Support;
 /// </summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    /// <summary>
-    /// Cheap password hashing, quiet logs and a room silo that starts only if a test connects to /rooms;
-    /// the caller's arguments come after and win.
-    /// </summary>
-    public static readonly string[] DefaultArgs = ["--Backend:PasswordIterations=2000", "--Logging:LogLevel:Default=Warning", "--Rooms:SiloStart=lazy"];
+    /// <summary>Cheap password hashing and quiet logs; the caller's arguments come after and win.</summary>
+    public static readonly string[] DefaultArgs = ["--Backend:PasswordIterations=2000", "--Logging:LogLevel:Default=Warning"];
 
     private TestServer(RunningServer server, string tempDir, ServerOptions options)
     {
