@@ -25,7 +25,8 @@ public sealed class BenchChild : IAsyncDisposable
         });
     }
 
-    public static BenchChild Start(params string[] args)
+    /// <param name="serverGc">The server-mode collector (the Web SDK's default for the real server) or the workstation one.</param>
+    public static BenchChild Start(bool serverGc, params string[] args)
     {
         var exe = Environment.ProcessPath!;
         var info = new ProcessStartInfo(exe)
@@ -34,6 +35,7 @@ public sealed class BenchChild : IAsyncDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        info.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
         {
             info.ArgumentList.Add(typeof(BenchChild).Assembly.Location);
