@@ -26,7 +26,8 @@ public sealed class BenchChild : IAsyncDisposable
     }
 
     /// <param name="serverGc">The server-mode collector (the Web SDK's default for the real server) or the workstation one.</param>
-    public static BenchChild Start(bool serverGc, params string[] args)
+    /// <param name="gcHeaps">Heaps of the server-mode collector; 0 leaves the runtime's choice (one per core).</param>
+    public static BenchChild Start(bool serverGc, int gcHeaps, params string[] args)
     {
         var exe = Environment.ProcessPath!;
         var info = new ProcessStartInfo(exe)
@@ -36,6 +37,10 @@ public sealed class BenchChild : IAsyncDisposable
             UseShellExecute = false,
         };
         info.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
+        if (serverGc && gcHeaps > 0)
+        {
+            info.Environment["DOTNET_GCHeapCount"] = gcHeaps.ToString("x");
+        }
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
         {
             info.ArgumentList.Add(typeof(BenchChild).Assembly.Location);

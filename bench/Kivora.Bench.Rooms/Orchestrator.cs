@@ -14,9 +14,12 @@ public static class Orchestrator
         string rooms = o.Text("rooms", "1000"), rate = o.Text("rate", "10"), seconds = o.Text("seconds", "30");
         var only = o.Text("case", "all");
         var serverGc = o.Text("server-gc", "1") == "1";
+        // Three processes share the machine; a collector heap per core in each made pauses of 100 ms and more.
+        var gcHeaps = o.Int("gc-heaps", 4);
         Console.WriteLine($"{rooms} rooms x 2 players, {rate} writes/s per player, {seconds} s measured after 3 s warm-up; {Environment.ProcessorCount} cores");
         Console.WriteLine("room service limits: defaults except " + string.Join(" ", ServeMode.RoomArgs.Skip(1)));
-        Console.WriteLine("servers' collector: " + (serverGc ? "server" : "workstation") + "; load generator's: workstation");
+        Console.WriteLine("servers' collector: " + (serverGc ? $"server, {(gcHeaps > 0 ? gcHeaps.ToString() : "one per core")} heaps" : "workstation")
+            + "; load generator's: workstation");
         var results = new List<(string Case, LoadResult R, double ServerCpu)>();
         foreach (var c in new[] { "relay", "rooms", "cluster" })
         {
@@ -26,7 +29,7 @@ public static class Orchestrator
             }
 
             Console.WriteLine($"-- {c}");
-            var (result, serverCpu) = await RunCaseAsync(c, rooms, rate, seconds, serverGc);
+            var (result, serverCpu) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps);
             results.Add((c, result, serverCpu));
         }
 
@@ -50,26 +53,26 @@ public static class Orchestrator
         return results.Any(x => x.R.Lost > 0 || x.R.Reordered > 0 || x.R.SeqBackwards > 0 || x.R.Errors > 0) ? 1 : 0;
     }
 
-    private static async Task<(LoadResult, double)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc)
+    private static async Task<(LoadResult, double)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc, int gcHeaps)
     {
         var servers = new List<BenchChild>();
         try
         {
             var cluster = "bench-" + Guid.NewGuid().ToString("N")[..8];
-            var first = BenchChild.Start(serverGc, "serve", "--target", c == "relay" ? "relay" : "rooms", "--cluster", cluster);
+            var first = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", c == "relay" ? "relay" : "rooms", "--cluster", cluster);
             servers.Add(first);
             var ready = (await first.WaitForAsync("READY", TimeSpan.FromSeconds(60))).Split(' ');
             var urlA = ready[0];
             var urlB = urlA;
             if (c == "cluster")
             {
-                var second = BenchChild.Start(serverGc, "serve", "--target", "rooms", "--cluster", cluster, "--primary", ready[1]);
+                var second = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", "rooms", "--cluster", cluster, "--primary", ready[1]);
                 servers.Add(second);
                 urlB = (await second.WaitForAsync("READY", TimeSpan.FromSeconds(60))).Split(' ')[0];
             }
 
             // The load generator's own pauses would be counted as latency: it keeps the workstation collector.
-            await using var load = BenchChild.Start(false, "load", "--url", urlA, "--url2", urlB, "--rooms", rooms, "--rate", rate, "--seconds", seconds);
+            await using var load = BenchChild.Start(false, 0, "load", "--url", urlA, "--url2", urlB, "--rooms", rooms, "--rate", rate, "--seconds", seconds);
             await load.WaitForAsync("MEASURE start", TimeSpan.FromMinutes(3));
             var before = servers.Sum(s => s.Cpu.TotalSeconds);
             await load.WaitForAsync("MEASURE end", TimeSpan.FromMinutes(3));

@@ -27,6 +27,8 @@ public static class ServeMode
         };
         Console.WriteLine($"READY {url} {siloPort}");
         await Console.In.ReadToEndAsync();
+        Console.Error.WriteLine($"{target} server: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)} collections, "
+            + $"{GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused, {ThreadPool.ThreadCount} pool threads");
         return 0;
     }
 

@@ -12,7 +12,7 @@ namespace Kivora.Server.Rooms;
 /// One client's WebSocket: reads its messages one at a time, forwards them to its room's grain wherever the
 /// cluster placed it, and writes the grain's reports back in the grain's order through a bounded queue.
 /// </summary>
-public sealed class RoomConnection : IRoomObserver
+public sealed class RoomConnection
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { MaxDepth = 16 };
 
@@ -29,7 +29,8 @@ public sealed class RoomConnection : IRoomObserver
     private readonly object gate = new();
     private readonly SortedDictionary<long, string> early = new();
 
-    private IRoomObserver? self;
+    private readonly Guid connectionId = Guid.NewGuid();
+    private IRoomMemberGrain? self;
     private string? appVersion;
     private string playerName = "";
     private string userId = "";
@@ -67,7 +68,8 @@ public sealed class RoomConnection : IRoomObserver
                 Close(RoomCauses.ConnectTimeout);
             }
         }, null, settings.ConnectTimeout, Timeout.InfiniteTimeSpan);
-        self = grains.CreateObjectReference<IRoomObserver>(this);
+        RoomConnections.Add(connectionId, this);
+        self = grains.GetGrain<IRoomMemberGrain>(connectionId);
         var sending = SendLoopAsync();
         var heartbeat = HeartbeatLoopAsync();
         try
@@ -82,7 +84,7 @@ public sealed class RoomConnection : IRoomObserver
         {
             closing.Cancel();
             await LeaveAsync(RoomCauses.Disconnected, report: false).ConfigureAwait(false);
-            grains.DeleteObjectReference<IRoomObserver>(self);
+            RoomConnections.Remove(connectionId);
             lock (gate)
             {
                 completed = true;
@@ -287,7 +289,7 @@ public sealed class RoomConnection : IRoomObserver
             return;
         }
 
-        await EnterAsync(name, RoomReports.CreateFailed, (g, id) => g.Create(request, id, self!)).ConfigureAwait(false);
+        await EnterAsync(name, RoomReports.CreateFailed, (g, id) => g.Create(request, id, connectionId)).ConfigureAwait(false);
     }
 
     private async Task JoinAsync(JsonElement m)
@@ -301,7 +303,7 @@ public sealed class RoomConnection : IRoomObserver
             return;
         }
 
-        await EnterAsync(name, RoomReports.JoinFailed, (g, id) => g.Join(request, id, self!)).ConfigureAwait(false);
+        await EnterAsync(name, RoomReports.JoinFailed, (g, id) => g.Join(request, id, connectionId)).ConfigureAwait(false);
     }
 
     private async Task EnterAsync(string name, Func<string, string, string> failed, Func<IRoomGrain, Guid, Task<RoomEntry>> enter)
@@ -320,6 +322,8 @@ public sealed class RoomConnection : IRoomObserver
         RoomEntry entry;
         try
         {
+            // The member grain is placed here, beside this connection, before the room's grain first calls it.
+            await self!.Attach().ConfigureAwait(false);
             entry = await enter(grain, id).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OrleansException or TimeoutException or SiloUnavailableException)
@@ -463,6 +467,8 @@ public sealed class RoomConnection : IRoomObserver
 
             try
             {
+                // Keeps the member grain from being collected while the room is quiet.
+                await self!.Attach().WaitAsync(settings.MemberTimeout).ConfigureAwait(false);
                 var known = await grain.Heartbeat(id).WaitAsync(settings.MemberTimeout).ConfigureAwait(false);
                 failingSince = null;
                 if (!known)
@@ -482,14 +488,14 @@ public sealed class RoomConnection : IRoomObserver
     }
 
     /// <summary>Reports arrive on any thread in any order; they go out strictly by delivery number.</summary>
-    public Task Report(Guid memberId, long delivery, string json)
+    public void Report(Guid memberId, long delivery, string json)
     {
         var overflow = false;
         lock (gate)
         {
             if (this.memberId != memberId || delivery < nextDelivery)
             {
-                return Task.CompletedTask;
+                return;
             }
 
             if (delivery > nextDelivery)
@@ -511,8 +517,6 @@ public sealed class RoomConnection : IRoomObserver
         {
             Close(RoomCauses.TooSlow);
         }
-
-        return Task.CompletedTask;
     }
 
     // Called under the gate, in delivery order.

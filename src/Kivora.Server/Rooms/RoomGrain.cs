@@ -33,7 +33,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
 
     private string Name => this.GetPrimaryKeyString();
 
-    public Task<RoomEntry> Create(RoomCreate request, Guid memberId, IRoomObserver observer)
+    public Task<RoomEntry> Create(RoomCreate request, Guid memberId, Guid connectionId)
     {
         if (created)
         {
@@ -52,7 +52,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         visible = request.Visible;
         Merge(roomProperties, request.RoomProperties);
         sweep ??= this.RegisterGrainTimer(SweepAsync, SweepPeriod, SweepPeriod);
-        var entry = Enter(request.Player, memberId, observer);
+        var entry = Enter(request.Player, memberId, connectionId);
         if (entry.FailureReason != null)
         {
             // The creator's own table was refused: the room never existed.
@@ -62,7 +62,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         return Task.FromResult(entry);
     }
 
-    public Task<RoomEntry> Join(RoomJoin request, Guid memberId, IRoomObserver observer)
+    public Task<RoomEntry> Join(RoomJoin request, Guid memberId, Guid connectionId)
     {
         string? refused = !created ? RoomReasons.NotFound
             : !open ? RoomReasons.Closed
@@ -81,17 +81,17 @@ public sealed class RoomGrain : Grain, IRoomGrain
             return Task.FromResult(RoomEntry.Failed(refused));
         }
 
-        return Task.FromResult(Enter(request, memberId, observer));
+        return Task.FromResult(Enter(request, memberId, connectionId));
     }
 
-    private RoomEntry Enter(RoomJoin request, Guid memberId, IRoomObserver observer)
+    private RoomEntry Enter(RoomJoin request, Guid memberId, Guid connectionId)
     {
         var member = new RoomMember
         {
             Id = memberId,
             Number = nextNumber,
             Name = request.PlayerName,
-            Observer = observer,
+            Connection = GrainFactory.GetGrain<IRoomMemberGrain>(connectionId),
             LastSeen = DateTime.UtcNow,
         };
         if (request.PlayerProperties.Count(p => p.Value != null) > settings.MaxPropertiesPerTable)
@@ -361,7 +361,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         member.Delivered++;
         try
         {
-            _ = member.Observer.Report(member.Id, member.Delivered, json);
+            _ = member.Connection.Report(member.Id, member.Delivered, json);
         }
         catch (Exception e)
         {

@@ -10,7 +10,6 @@ public static class RoomReasons
     public const string VersionMismatch = "versionMismatch";
     public const string AlreadyInRoom = "alreadyInRoom";
     public const string RateLimited = "rateLimited";
-    public const string Invalid = "invalid";
     public const string TooLarge = "tooLarge";
     public const string Unavailable = "unavailable";
 }

@@ -31,7 +31,7 @@ public sealed class RoomSettings
     /// <summary>Localhost clustering only: the silo port of the primary silo to join; 0 makes this silo the primary.</summary>
     public int PrimarySiloPort { get; set; }
 
-    /// <summary>Address other silos reach this one on.</summary>
+    /// <summary>PostgreSQL clustering: the address other silos reach this one on (localhost clustering stays on loopback).</summary>
     public string AdvertisedAddress { get; set; } = "127.0.0.1";
 
     public string ClusterId { get; set; } = "kivora";
