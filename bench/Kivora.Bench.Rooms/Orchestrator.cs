@@ -20,38 +20,52 @@ public static class Orchestrator
         Console.WriteLine("room service limits: defaults except " + string.Join(" ", ServeMode.RoomArgs.Skip(1)));
         Console.WriteLine("servers' collector: " + (serverGc ? $"server, {(gcHeaps > 0 ? gcHeaps.ToString() : "one per core")} heaps" : "workstation")
             + "; load generator's: workstation");
-        var results = new List<(string Case, LoadResult R, double ServerCpu)>();
-        foreach (var c in new[] { "relay", "rooms", "cluster" })
+        var rounds = o.Int("rounds", 1);
+        var results = new List<(int Round, string Case, LoadResult R, double ServerCpu, string Load)>();
+        for (var round = 1; round <= rounds; round++)
         {
-            if (only != "all" && only != c)
+            foreach (var c in new[] { "relay", "rooms", "cluster" })
+            {
+                if (only != "all" && only != c)
+                {
+                    continue;
+                }
+
+                var before = LoadAverage();
+                Console.WriteLine($"-- round {round}, {c} (load average before: {before})");
+                var (result, serverCpu) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps);
+                results.Add((round, c, result, serverCpu, before.Split(' ')[0]));
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("| round | case | p50 ms | p99 ms | p99.9 ms | max ms | writes | reports | lost | reordered | server CPU (cores) | load CPU (cores) | load avg |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        foreach (var (round, name, r, serverCpu, load) in results)
+        {
+            Console.WriteLine($"| {round} | {name} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.P999Ms:F2} | {r.MaxMs:F1} | {r.Sent:N0} | {r.Received:N0} | {r.Lost} | {r.Reordered + r.SeqBackwards} | {serverCpu / r.WallSeconds:F2} | {r.CpuSeconds / r.WallSeconds:F2} | {load} |");
+        }
+
+        foreach (var round in results.Select(x => x.Round).Distinct())
+        {
+            var relay = results.FirstOrDefault(x => x.Round == round && x.Case == "relay").R;
+            if (relay == null)
             {
                 continue;
             }
 
-            Console.WriteLine($"-- {c}");
-            var (result, serverCpu) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps);
-            results.Add((c, result, serverCpu));
-        }
-
-        Console.WriteLine();
-        Console.WriteLine("| case | p50 ms | p99 ms | p99.9 ms | max ms | writes | reports | lost | reordered | server CPU (cores) | load CPU (cores) |");
-        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
-        foreach (var (name, r, serverCpu) in results)
-        {
-            Console.WriteLine($"| {name} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.P999Ms:F2} | {r.MaxMs:F1} | {r.Sent:N0} | {r.Received:N0} | {r.Lost} | {r.Reordered + r.SeqBackwards} | {serverCpu / r.WallSeconds:F2} | {r.CpuSeconds / r.WallSeconds:F2} |");
-        }
-
-        var relay = results.FirstOrDefault(x => x.Case == "relay").R;
-        if (relay != null)
-        {
-            foreach (var (name, r, _) in results.Where(x => x.Case != "relay"))
+            foreach (var (_, name, r, _, _) in results.Where(x => x.Round == round && x.Case != "relay"))
             {
-                Console.WriteLine($"{name}: p99 {r.P99Ms / relay.P99Ms:F2}x the bare relay's, p50 {r.P50Ms / relay.P50Ms:F2}x");
+                Console.WriteLine($"round {round}, {name}: p99 {r.P99Ms / relay.P99Ms:F2}x the bare relay's, p50 {r.P50Ms / relay.P50Ms:F2}x");
             }
         }
 
         return results.Any(x => x.R.Lost > 0 || x.R.Reordered > 0 || x.R.SeqBackwards > 0 || x.R.Errors > 0) ? 1 : 0;
     }
+
+    // Other work on the machine moves the figures; the run says how busy it was.
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "n/a";
 
     private static async Task<(LoadResult, double)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc, int gcHeaps)
     {

@@ -236,6 +236,12 @@ public sealed class RoomConnection
             log.LogWarning(e, "room call failed");
             Enqueue(RoomReports.Error(RoomErrors.Unavailable, "the room service is not available; try again", type));
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault of ours must not end the connection, let alone the server; the client hears of it.
+            log.LogError(e, "room message {Type} failed", type);
+            Enqueue(RoomReports.Error(RoomErrors.Unavailable, "the message could not be carried out", type));
+        }
     }
 
     private void Connect(JsonElement m)
