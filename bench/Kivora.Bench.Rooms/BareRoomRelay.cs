@@ -51,15 +51,8 @@ public sealed class BareRoomRelay : IAsyncDisposable
         {
             while (true)
             {
-                var length = 0;
-                ValueWebSocketReceiveResult r;
-                do
-                {
-                    r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    length += r.Count;
-                }
-                while (!r.EndOfMessage && r.MessageType != WebSocketMessageType.Close);
-                if (r.MessageType == WebSocketMessageType.Close)
+                var (length, kind) = await WholeMessage.ReceiveAsync(socket, buffer);
+                if (kind == WebSocketMessageType.Close)
                 {
                     break;
                 }

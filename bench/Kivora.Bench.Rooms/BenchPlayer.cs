@@ -85,15 +85,8 @@ public sealed class BenchPlayer(int room, int number)
         {
             while (true)
             {
-                var length = 0;
-                ValueWebSocketReceiveResult r;
-                do
-                {
-                    r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    length += r.Count;
-                }
-                while (!r.EndOfMessage);
-                if (r.MessageType == WebSocketMessageType.Close)
+                var (length, kind) = await WholeMessage.ReceiveAsync(socket, buffer);
+                if (kind == WebSocketMessageType.Close)
                 {
                     return;
                 }

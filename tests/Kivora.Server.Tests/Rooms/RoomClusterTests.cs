@@ -41,13 +41,6 @@ public sealed class RoomClusterTests
         await using var other = await TestServer.StartAsync(null, second);
         Assert.NotEqual(firstSilo.SiloPort, other.Services.GetRequiredService<RoomSilo>().SiloPort);
 
-        var (creator, guest) = await RoomPair.OpenAsync(first.BaseUrl, other.BaseUrl);
-        await using (creator)
-        await using (guest)
-        {
-            var (a, b) = await RoomPair.WriteConcurrentlyAsync(creator, guest, 300);
-            Assert.Equal(600, a.Count);
-            Assert.Equal(a, b);
-        }
+        await RoomPair.AssertOneOrderAsync(first.BaseUrl, other.BaseUrl, 300);
     }
 }

@@ -109,14 +109,8 @@ public sealed class RoomLifecycleTests(RoomServerFixture fixture) : IClassFixtur
     [Fact]
     public async Task Only_the_master_writes_the_room_and_each_player_only_its_own_table()
     {
-        var name = RoomServerFixture.NewRoomName();
-        await using var creator = await RoomTestClient.ConnectAsync(Url, "c");
-        await creator.CreateAsync(name);
-        await creator.NextAsync("joined");
-        await using var guest = await RoomTestClient.ConnectAsync(Url, "g");
-        await guest.JoinAsync(name);
-        await guest.NextAsync("joined");
-        await creator.NextAsync("playerEntered");
+        await using var pair = await RoomPair.OpenAsync(Url, Url);
+        var (creator, guest) = (pair.Creator, pair.Guest);
 
         await guest.SetRoomAsync(new JsonObject { ["Phase"] = 1 });
         Assert.Equal("notMaster", (string?)(await guest.NextAsync("error"))["code"]);
@@ -209,14 +203,8 @@ public sealed class RoomLifecycleTests(RoomServerFixture fixture) : IClassFixtur
     [Fact]
     public async Task Disconnect_on_request_reports_the_cause_and_the_other_player_sees_it_leave()
     {
-        var name = RoomServerFixture.NewRoomName();
-        await using var creator = await RoomTestClient.ConnectAsync(Url, "c");
-        await creator.CreateAsync(name);
-        await creator.NextAsync("joined");
-        await using var guest = await RoomTestClient.ConnectAsync(Url, "g");
-        await guest.JoinAsync(name);
-        await guest.NextAsync("joined");
-        await creator.NextAsync("playerEntered");
+        await using var pair = await RoomPair.OpenAsync(Url, Url);
+        var (creator, guest) = (pair.Creator, pair.Guest);
 
         await guest.SendAsync(new JsonObject { ["type"] = "disconnect" });
         Assert.Equal("clientRequest", (string?)(await guest.NextAsync("disconnected"))["cause"]);

@@ -7,7 +7,7 @@ public static class RoomPair
 {
     public readonly record struct Write(long Seq, int Player, int N);
 
-    public static async Task<(RoomTestClient Creator, RoomTestClient Guest)> OpenAsync(string creatorUrl, string guestUrl)
+    public static async Task<RoomTwo> OpenAsync(string creatorUrl, string guestUrl)
     {
         var name = RoomServerFixture.NewRoomName();
         var creator = await RoomTestClient.ConnectAsync(creatorUrl, "c");
@@ -17,7 +17,23 @@ public static class RoomPair
         await guest.JoinAsync(name);
         await guest.NextAsync("joined");
         await creator.NextAsync("playerEntered");
-        return (creator, guest);
+        return new RoomTwo(creator, guest);
+    }
+
+    /// <summary>
+    /// A fresh pair writes <paramref name="count"/> times each at once; both must see all the writes in one order, and
+    /// each player's own in the order it sent them.
+    /// </summary>
+    public static async Task AssertOneOrderAsync(string creatorUrl, string guestUrl, int count)
+    {
+        await using var pair = await OpenAsync(creatorUrl, guestUrl);
+        var (a, b) = await WriteConcurrentlyAsync(pair.Creator, pair.Guest, count);
+        Assert.Equal(2 * count, a.Count);
+        Assert.Equal(a, b);
+        foreach (var player in new[] { 1, 2 })
+        {
+            Assert.Equal(Enumerable.Range(0, count), a.Where(w => w.Player == player).Select(w => w.N));
+        }
     }
 
     /// <summary>Both write <paramref name="count"/> times without waiting; returns the writes each one saw, in order.</summary>
