@@ -12,7 +12,11 @@ if (args.Length == 2 && args[0] == "--scene")
     var stats = new FrameStats { Warmup = Warmup };
     var options = DesktopOptions.Parse(new[] { "--scene", args[1], "--frames", (Frames + Warmup).ToString(), "--no-vsync", "--no-server",
         "--data-dir", Path.Combine(Path.GetTempPath(), "kivora-bench-desktop") });
-    int rc = DesktopHost.Run(options, app => app.Scenes.Register(StressScene.Name, StressScene.Build), stats);
+    int rc = DesktopHost.Run(options, app =>
+    {
+        Kivora.Desktop.Demo.DemoScene.Register(app);
+        app.Scenes.Register(StressScene.Name, StressScene.Build);
+    }, stats);
     Console.WriteLine($"{args[1],-12} {stats}");
     return rc;
 }

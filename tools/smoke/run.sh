@@ -34,11 +34,21 @@ for script in "$here"/*.script; do
   data="$(mktemp -d /tmp/kivora-smoke-data.XXXXXX)"
   rm -rf "$shots"; mkdir -p "$shots"
   scene_args=()
+  env_args=()
   first_line="$(head -n1 "$script")"
   # A script may name its start scene on its first line: "#scene NAME".
   if [[ "$first_line" == "#scene "* ]]; then scene_args=(--scene "${first_line#\#scene }"); fi
+  # Header lines "#args ..." add app arguments and "#env NAME=VALUE" environment (a dead clip host, say).
+  while IFS= read -r line; do
+    case "$line" in
+      "#args "*) read -r -a more <<<"${line#\#args }"; scene_args+=("${more[@]}") ;;
+      "#env "*) env_args+=("${line#\#env }") ;;
+      "#"*) ;;
+      *) break ;;
+    esac
+  done <"$script"
   echo "smoke: $name"
-  timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" \
+  env "${env_args[@]}" timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" \
     dotnet "$app_dll" --script "$script" --screenshots "$shots" --data-dir "$data" "${scene_args[@]}" \
     >"$shots/output.log" 2>&1
   rc=$?

@@ -115,7 +115,8 @@ public static class DesktopHost
             };
             app = new EngineApp(platform);
             AdsSdk.Current = new Kivora.Platform.Ads.HouseAdsSdk(Kivora.Platform.Ads.HouseAdsSdk.ParseMode(settings.AdsMode));
-            DemoScene.Register(app);
+            // The demo screen exists for scripted smoke runs (and benches that register it); the game never shows it.
+            if (script != null) DemoScene.Register(app);
             registerScenes?.Invoke(app);
             if (o.Scene != null && !app.Scenes.Contains(o.Scene) && !GameScenes.DiscoverLayouts().Any(l => l.SceneName == o.Scene))
             {

@@ -234,7 +234,8 @@ public class HomeModeTests
     {
         using var home = HomeScreen.Returning();
         var buzzer = home.Director.sources[0];
-        buzzer.Clip ??= new AudioClip("se_don", 0.5);
+        // The screen's own sound, loaded from the assets, not one put there by the test.
+        Assert.NotNull(buzzer.Clip);
 
         home.Click("DonButton");
 

@@ -35,7 +35,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
         using (var client = Start(first, Placeholder, "たろう"))
         {
             var logs = first.LogLines.ToList();
-            Assert.Contains(logs, l => l.StartsWith("SignInWithEmailAndPasswordAsync encountered an error: UNKNOWN_USER", StringComparison.Ordinal));
+            Assert.Contains(logs, l => l.StartsWith("SignInWithEmailAndPasswordAsync encountered an error: WRONG_PASSWORD", StringComparison.Ordinal));
             Assert.Contains("匿名認証を実行", logs);
             Assert.Contains("メール/パスワード認証のCredentialを作成", logs);
             Assert.Contains("新しいアカウントタイプ: password", logs);
@@ -261,7 +261,8 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
 
         BackendHandler.SubmitScore(4, 2f);
         BackendHandler.UpdateUserProfileAsync();
-        Assert.Equal(2, scene.Host.Errors.Count(e => e.StartsWith("Failed to save data: ", StringComparison.Ordinal)));
+        // One submission signed out is one failure, not one per write it would have made.
+        Assert.Equal(1, scene.Host.Errors.Count(e => e.StartsWith("Failed to save data: ", StringComparison.Ordinal)));
 
         scene.View.SetActive(true);
         scene.Finish(BackendHandler.pendingRanking);
@@ -284,7 +285,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
         BackendHandler.UpdateUserProfileAsync();
         scene.Host.Frames(2);
         Assert.False(GameData.isRanking);
-        Assert.NotEmpty(scene.Host.Errors);
+        Assert.Single(scene.Host.Errors, e => e.Contains("Failed to save data: not signed in"));
         Assert.Empty(scene.Host.ComponentExceptions);
     }
 

@@ -22,24 +22,4 @@ public class QuizRulesTests
     [InlineData(1, 0.25)] [InlineData(2, 0.5)] [InlineData(3, 1.0)] [InlineData(5, 4.0)] [InlineData(9, 4.0)]
     public void Failed_fetches_back_off_doubling_up_to_four_seconds(int failures, double seconds)
         => Assert.Equal(seconds, QuizClipPlayer.BackOff(failures));
-
-    [Theory]
-    [InlineData(0.0, 10)] [InlineData(0.99, 10)] [InlineData(1.00, 9)] [InlineData(2.5, 8)] [InlineData(9.99, 1)]
-    // Readings a hair under a whole second count as the time shown.
-    [InlineData(0.99999999, 9)] [InlineData(0.996, 9)]
-    public void Points_are_ten_minus_the_whole_seconds_shown(double seconds, int points)
-        => Assert.Equal(points, TrainingDirector.PointsFor(seconds));
-
-    [Theory]
-    [InlineData(0, 0, "images/img_grade_0", 6)]
-    [InlineData(1, 10, "images/img_grade_1", 6)]
-    [InlineData(2, 10, "images/img_grade_2", 7)]
-    [InlineData(4, 10, "images/img_grade_3", 7)]
-    [InlineData(5, 50, "images/img_grade_4", 8)]
-    [InlineData(8, 50, "images/img_grade_5", 8)]
-    [InlineData(9, 90, "images/img_grade_6", 9)]
-    [InlineData(10, 99, "images/img_grade_7", 9)]
-    [InlineData(10, 100, "images/img_grade_8", 9)]
-    public void Grade_by_correct_answers_and_points(int correct, int points, string picture, int sound)
-        => Assert.Equal((picture, sound), TrainingDirector.Grade(correct, points));
 }

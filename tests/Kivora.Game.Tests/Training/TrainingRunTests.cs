@@ -242,13 +242,14 @@ public class TrainingRunTests
         t.Start();
         t.WaitListening();
         Assert.NotNull(t.Host.Find(QuizClipPlayer.HolderName));
+        // A draw that asks for the ad (9 in 10 do): none is loaded, so the screen changes without one.
+        Rand.Seed(Enumerable.Range(0, 1000).First(s => new Random(s).Next(0, 10) < 9));
         t.Host.Click("backButton");
         t.Host.Frames(1);
         Assert.Equal("HomeScene", t.Host.ActiveSceneName);
         Assert.Null(t.Host.Find(QuizClipPlayer.HolderName));
         Assert.DoesNotContain(t.Host.Audio.Playing, v => v.Clip?.Name.StartsWith("songs_") == true);
-        Assert.Contains(t.Host.Logs, l => l.Message.Contains("インタースティシャル広告はまだ準備ができていません。")
-                                          || l.Message.Contains("ads"));
+        Assert.Contains(t.Host.Errors, e => e.Contains("インタースティシャル広告はまだ準備ができていません。"));
     }
 
     [Fact]

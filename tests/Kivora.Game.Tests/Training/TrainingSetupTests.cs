@@ -93,4 +93,15 @@ public class TrainingSetupTests
         Assert.True(t.Host.IsShown("selectDialog"));
         Assert.Contains("曲データを読み込めませんでした", t.Host.Text("selectMessage"));
     }
+
+    [Fact]
+    public void The_start_check_takes_the_band_the_mode_plays_not_what_another_screen_left()
+    {
+        // Only hard songs: the training's own level 0 cannot start, a class band of every rank can.
+        using var t = new TrainingHarness(SongFixture.Make(12, rank: 3));
+        GameData.diffMax = 3; // left behind by some other screen
+        Assert.NotNull(t.Director.run.CheckStart(new DifficultyBand(0, 0)));
+        Assert.Null(t.Director.run.CheckStart(DifficultyBand.ForClass(20)));
+        Assert.Equal(new DifficultyBand(0, 3), DifficultyBand.ForClass(20));
+    }
 }

@@ -7,19 +7,19 @@ namespace Kivora.Game;
 /// <summary>The home screen: first-run terms and nickname, the current playlist with its records, the mode dialogs.</summary>
 public sealed class HomeDirector : Component
 {
-    public const string CLASS_KEY_PREFIX = "PlaylistClass_";
-    public const string TRIAL_KEY_PREFIX = "PlaylistTrial_";
-    public const string AVERAGE_KEY_PREFIX = "PlaylistAverage_";
-    public const string TIME30BEST_KEY_PREFIX = "Time30Best_";
-    public const string TIME30AVERAGE_KEY_PREFIX = "Time30Average_";
-    public const string COMPBEST_KEY_PREFIX = "Comp30Best_";
-    public const string COMPAVERAGE_KEY_PREFIX = "Comp30Average_";
+    public const string CLASS_KEY_PREFIX = PlaylistRecords.CLASS_KEY_PREFIX;
+    public const string TRIAL_KEY_PREFIX = PlaylistRecords.TRIAL_KEY_PREFIX;
+    public const string AVERAGE_KEY_PREFIX = PlaylistRecords.AVERAGE_KEY_PREFIX;
+    public const string TIME30BEST_KEY_PREFIX = PlaylistRecords.TIME30BEST_KEY_PREFIX;
+    public const string TIME30AVERAGE_KEY_PREFIX = PlaylistRecords.TIME30AVERAGE_KEY_PREFIX;
+    public const string COMPBEST_KEY_PREFIX = PlaylistRecords.COMPBEST_KEY_PREFIX;
+    public const string COMPAVERAGE_KEY_PREFIX = PlaylistRecords.COMPAVERAGE_KEY_PREFIX;
 
     public const string DefaultInfo = "早押し曲当てクイズ";
     public const string PlaylistCaption = "プレイリスト";
     public const string RankingCaption = "ランキング：30秒トライアル";
-    public const int DefaultPlaylistId = 100000;
-    public const string DefaultPlaylistTitle = "トップ100";
+    public const int DefaultPlaylistId = PlaylistRecords.DefaultPlaylistId;
+    public const string DefaultPlaylistTitle = PlaylistRecords.DefaultPlaylistTitle;
 
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
@@ -109,26 +109,18 @@ public sealed class HomeDirector : Component
 
     // ---- record readers ----
 
-    static string RecordKey(string prefix) => prefix + GameData.playlistId.ToString(Invariant);
-
-    static int ReadInt(string prefix, int fallback)
-        => Prefs.HasKey(RecordKey(prefix)) ? Prefs.GetInt(RecordKey(prefix), fallback) : fallback;
-
-    static float ReadFloat(string prefix, float fallback)
-        => Prefs.HasKey(RecordKey(prefix)) ? Prefs.GetFloat(RecordKey(prefix), fallback) : fallback;
-
-    public static int GetClassForPlaylist() => ReadInt(CLASS_KEY_PREFIX, 0);
-    public static int GetTrialForPlaylist() => ReadInt(TRIAL_KEY_PREFIX, 0);
-    public static float GetAverageForPlaylist() => ReadFloat(AVERAGE_KEY_PREFIX, 10);
-    public static int GetTime30BestForPlaylist() => ReadInt(TIME30BEST_KEY_PREFIX, 0);
-    public static float GetTime30AverageForPlaylist() => ReadFloat(TIME30AVERAGE_KEY_PREFIX, 10);
-    public static float GetCompBestForPlaylist() => ReadFloat(COMPBEST_KEY_PREFIX, 0);
-    public static float GetCompAverageForPlaylist() => ReadFloat(COMPAVERAGE_KEY_PREFIX, 10);
+    public static int GetClassForPlaylist() => PlaylistRecords.GetClassForPlaylist();
+    public static int GetTrialForPlaylist() => PlaylistRecords.GetTrialForPlaylist();
+    public static float GetAverageForPlaylist() => PlaylistRecords.GetAverageForPlaylist();
+    public static int GetTime30BestForPlaylist() => PlaylistRecords.GetTime30BestForPlaylist();
+    public static float GetTime30AverageForPlaylist() => PlaylistRecords.GetTime30AverageForPlaylist();
+    public static float GetCompBestForPlaylist() => PlaylistRecords.GetCompBestForPlaylist();
+    public static float GetCompAverageForPlaylist() => PlaylistRecords.GetCompAverageForPlaylist();
 
     /// <summary>" 平均 1.23 秒"</summary>
     public static string AverageLabel(float seconds) => " 平均 " + seconds.ToString("F2", Invariant) + " 秒";
 
-    static string SaveKey => GameData.playlistId.ToString(Invariant) + "_s";
+    static string SaveKey => PlaylistRecords.SaveKey;
 
     // ---- saved-data load ----
 
@@ -140,13 +132,7 @@ public sealed class HomeDirector : Component
         GameData.nickName = Prefs.GetString("nickname", NicknameRules.Anonymous);
         GameData.selectNum = Prefs.GetInt("SelectNum", 1);
 
-        GameData.myClass = GetClassForPlaylist();
-        GameData.isTrial = GetTrialForPlaylist();
-        GameData.average = GetAverageForPlaylist();
-        GameData.time30Best = GetTime30BestForPlaylist();
-        GameData.time30Average = GetTime30AverageForPlaylist();
-        GameData.compBest = GetCompBestForPlaylist();
-        GameData.compAverage = GetCompAverageForPlaylist();
+        PlaylistRecords.LoadIntoGameData();
 
         GameData.isIntroQuiz = true;
         GameData.isJoinRoomFailed = false;
@@ -175,10 +161,7 @@ public sealed class HomeDirector : Component
         }
         SetContinue();
 
-        favoriteToggle = FavoriteToggle.ForPlaylist(GameData.playlistId);
-        favorite = new Favorite { favoriteList = favoriteToggle.Ids.ToList() };
-        isFavorite = favoriteToggle.isFavorite;
-        favoButton.Sprite = favoriteToggle.Sprite;
+        RefreshFavorite(FavoriteToggle.ForPlaylist(GameData.playlistId));
 
         if (GameData.modeNum == 1)
         {
@@ -232,25 +215,15 @@ public sealed class HomeDirector : Component
     public void WelcomeOkButton()
     {
         welcomeDialog.SetActive(false);
-        GameData.playlistId = DefaultPlaylistId;
-        GameData.playlistTitle = DefaultPlaylistTitle;
-        GameData.selectNum = 1;
-        GameData.myClass = 0;
-        GameData.isTrial = 0;
-        GameData.average = 10;
-        GameData.time30Best = 0;
-        GameData.time30Average = 10;
-        GameData.compBest = 0;
-        GameData.compAverage = 10;
+        PlaylistRecords.UseDefault();
+        PlaylistRecords.ResetGameData();
         GameData.isIntroQuiz = true;
         GameData.nickName = NicknameRules.Normalize(InputManager.inputValue);
         Prefs.SetString("nickname", GameData.nickName);
         Prefs.Save();
         nickNameText.Value = GameData.nickName;
         playlistTitle.Value = GameData.playlistTitle;
-        favoriteToggle = FavoriteToggle.ForPlaylist(GameData.playlistId);
-        isFavorite = favoriteToggle.isFavorite;
-        favoButton.Sprite = favoriteToggle.Sprite;
+        RefreshFavorite(FavoriteToggle.ForPlaylist(GameData.playlistId));
         levelScrollView.SetActive(true);
     }
 
@@ -381,8 +354,16 @@ public sealed class HomeDirector : Component
     public void SetFavorite()
     {
         favoriteToggle ??= FavoriteToggle.ForPlaylist(GameData.playlistId);
-        isFavorite = favoriteToggle.Toggle();
-        favorite = new Favorite { favoriteList = favoriteToggle.Ids.ToList() };
-        favoButton.Sprite = favoriteToggle.Sprite;
+        favoriteToggle.Toggle();
+        RefreshFavorite(favoriteToggle);
+    }
+
+    /// <summary>The star and the favourites record as the toggle now holds them.</summary>
+    void RefreshFavorite(FavoriteToggle toggle)
+    {
+        favoriteToggle = toggle;
+        favorite = new Favorite { favoriteList = toggle.Ids.ToList() };
+        isFavorite = toggle.isFavorite;
+        favoButton.Sprite = toggle.Sprite;
     }
 }

@@ -13,8 +13,6 @@ public sealed class LevelListViewScript : Component
     public const string LockedSprite = "images/bn_class_un";
     public const string RowSpritePrefix = "images/bn_class_";
 
-    public RoutineHandle? updateListView;
-    public bool isRunning;
     /// <summary>The list's container (the scroll view's content).</summary>
     public Node container = null!;
     /// <summary>The row template: an Image with a Button and a hidden child "OkImage".</summary>
@@ -24,54 +22,50 @@ public sealed class LevelListViewScript : Component
     /// <summary>The highest class that can be chosen.</summary>
     public int classNum;
 
-    readonly List<Node> rows = new();
+    readonly RowList list = new();
+
+    public bool isRunning => list.IsFilling;
 
     protected override void OnEnable()
     {
-        isRunning = true;
-        updateListView = StartRoutine(UpdateListView());
-    }
-
-    protected override void OnDisable()
-    {
-        if (!isRunning) return;
-        StopRoutine(updateListView);
-        isRunning = false;
-        foreach (var row in rows) row.Destroy();
-        rows.Clear();
-    }
-
-    IEnumerator UpdateListView()
-    {
-        yield return Wait.Frame;
-        if (GameData.isTrial > 0) classNum = GameData.myClass + 1;
+        list.Container = container;
+        list.Template = template;
         var scroll = Node.GetComponent<ScrollView>();
-        // The screen may already have asked for a position; keep it once the rows exist.
-        float position = scroll?.VerticalNormalizedPosition ?? 1;
-        for (int k = 0; k < ClassCount; k++)
+        float position = 1;
+        list.Fill(this, () => ClassCount, k => $"DoSomething({k})", FillRow, onePerFrame: false,
+                  before: Prepare(),
+                  // The screen may already have asked for a position; keep it once the rows exist.
+                  after: () => { if (scroll != null) scroll.VerticalNormalizedPosition = position; });
+
+        IEnumerator Prepare()
         {
-            item = template.Clone(container);
-            item.Name = $"DoSomething({k})";
-            item.SetActive(true);
-            rows.Add(item);
-            button = item.GetComponent<Button>()!;
-            var picture = item.GetComponent<Image>()!;
-            var passed = item.Find("OkImage");
-            if (k > classNum)
-            {
-                picture.Sprite = LockedSprite;
-                button.Interactable = false;
-                passed?.SetActive(false);
-            }
-            else
-            {
-                picture.Sprite = RowSpritePrefix + k;
-                passed?.SetActive(k < classNum);
-                int code = k;
-                button.AddListener(() => DoSomething(code));
-            }
+            yield return Wait.Frame;
+            if (GameData.isTrial > 0) classNum = GameData.myClass + 1;
+            position = scroll?.VerticalNormalizedPosition ?? 1;
         }
-        if (scroll != null) scroll.VerticalNormalizedPosition = position;
+    }
+
+    protected override void OnDisable() => list.Clear();
+
+    void FillRow(Node row, int k)
+    {
+        item = row;
+        button = row.GetComponent<Button>()!;
+        var picture = row.GetComponent<Image>()!;
+        var passed = row.Find("OkImage");
+        if (k > classNum)
+        {
+            picture.Sprite = LockedSprite;
+            button.Interactable = false;
+            passed?.SetActive(false);
+        }
+        else
+        {
+            picture.Sprite = RowSpritePrefix + k;
+            passed?.SetActive(k < classNum);
+            int code = k;
+            button.AddListener(() => DoSomething(code));
+        }
     }
 
     /// <summary>A class row was pressed: examine that class.</summary>

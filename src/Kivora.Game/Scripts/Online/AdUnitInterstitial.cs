@@ -52,6 +52,12 @@ public class AdUnitInterstitial : Component
         else Log.Error("インタースティシャル広告はまだ準備ができていません。");
     }
 
+    /// <summary>On leaving a quiz: 9 chances in 10 of asking for the ad.</summary>
+    public void RandomAd()
+    {
+        if (Rand.Range(0, 10) < 9) ShowAd();
+    }
+
     public void HandleOnAdClosed()
     {
         UnitDestroy();

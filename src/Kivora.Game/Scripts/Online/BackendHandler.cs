@@ -238,7 +238,6 @@ public class BackendHandler : Component
         if (service == null || accountId == null)
         {
             Log.Error("Failed to save data: not signed in");
-            Log.Error("Failed to save data: not signed in");
             return;
         }
 

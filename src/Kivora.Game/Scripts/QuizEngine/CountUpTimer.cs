@@ -8,44 +8,39 @@ namespace Kivora.Game;
 /// started and stopped at exact clock times (the moment a clip became audible, the moment of a press), so a reading
 /// is exact to the hundredth however long the frames are.
 /// </summary>
-public abstract class CountUpTimer : Component
+public abstract class CountUpTimer : Component, IRoundClock
 {
     public const double Limit = 10.0;
 
-    bool running;
-    double elapsed;
-    /// <summary>Clock time up to which <see cref="elapsed"/> has been counted.</summary>
-    double countedUpTo;
+    ExactCount count;
     Text? text;
 
     /// <summary>True while counting. Setting it starts or stops counting at this frame's time.</summary>
     public bool prevPausing
     {
-        get => running;
-        set
-        {
-            if (value && !running) countedUpTo = GameTime.Now;
-            running = value;
-        }
+        get => count.Running;
+        set => count.SetRunning(value, GameTime.Now);
     }
 
     public float countTime
     {
-        get => (float)elapsed;
-        set => elapsed = value;
+        get => (float)count.Elapsed;
+        set => count.Set(value);
     }
 
     /// <summary>The count in clock seconds, without the rounding of <see cref="countTime"/>.</summary>
-    public double Elapsed => elapsed;
+    public double Elapsed => count.Elapsed;
+
+    public bool IsRunning => count.Running;
 
     protected override void Awake() => text = Node.GetComponent<Text>();
 
-    protected override void Start() => elapsed = 0;
+    protected override void Start() => count.Set(0);
 
     public void Reset()
     {
         SetText("0.00");
-        elapsed = 0;
+        count.Set(0);
     }
 
     public void Pause() => prevPausing = false;
@@ -55,31 +50,21 @@ public abstract class CountUpTimer : Component
     public float getCount() => countTime;
 
     /// <summary>Starts counting as if it had started at <paramref name="clockTime"/> (which may be a little in the past or future).</summary>
-    public void ResumeFrom(double clockTime)
-    {
-        running = true;
-        countedUpTo = clockTime;
-    }
+    public void ResumeFrom(double clockTime) => count.ResumeFrom(clockTime);
 
     /// <summary>Stops counting at <paramref name="clockTime"/>, the time stamp of the press that stopped it.</summary>
     public void PauseAt(double clockTime)
     {
-        if (running) elapsed = Math.Max(0, elapsed + (clockTime - countedUpTo));
-        running = false;
-        SetText(Format(elapsed));
+        count.PauseAt(clockTime);
+        SetText(Format(count.Elapsed));
     }
 
     protected override void Update()
     {
-        if (!running) return;
-        double now = GameTime.Now;
-        if (now > countedUpTo)
-        {
-            elapsed += now - countedUpTo;
-            countedUpTo = now;
-        }
-        SetText(Format(elapsed));
-        if (elapsed >= Limit)
+        if (!count.Running) return;
+        count.Tick(GameTime.Now);
+        SetText(Format(count.Elapsed));
+        if (count.Elapsed >= Limit)
         {
             SetText("10.00");
             FindReceiver()?.TimeOut();

@@ -40,6 +40,22 @@ public sealed class QuizClipPlayer
     /// <summary>Runs right before <see cref="SetUp2"/> starts the clip (a screen's extra step, e.g. an opponent's draw).</summary>
     public Action? BeforeClip;
 
+    /// <summary>How long a question may wait for its clip before the player is told the clips cannot be loaded.</summary>
+    public const double GiveUpAfter = 10;
+
+    /// <summary>Told once per wait when a clip has not come for <see cref="GiveUpAfter"/> seconds; fetching goes on.</summary>
+    public event Action? LoadFailing;
+
+    /// <summary>Told when a clip plays after <see cref="LoadFailing"/> was told.</summary>
+    public event Action? LoadRecovered;
+
+    double waitingSince = double.NaN;
+    bool failingTold;
+    bool lastIntro, lastStartsTimer;
+
+    /// <summary>Told when a clip request has been sent (true: the intro) and when its clip has arrived.</summary>
+    public event Action<bool>? RequestSent, Arrived;
+
     /// <param name="owner">the component whose routines these are (they end with it)</param>
     /// <param name="currentSong">the song of the question now open</param>
     /// <param name="startTimer">the screen's answer-phase routine, started when a question's clip plays</param>
@@ -122,15 +138,34 @@ public sealed class QuizClipPlayer
         isPlay = false;
     }
 
+    /// <summary>Gives up the back-off and fetches the waiting clip again now (the player's "もう一度").</summary>
+    public void RetryNow()
+    {
+        if (setPlay == null || isStart) return;
+        owner.StopRoutine(setPlay);
+        Delete();
+        waitingSince = GameTime.Now;
+        failingTold = false;
+        setPlay = owner.StartRoutine(ClipRoutine(lastIntro, lastStartsTimer, 0));
+    }
+
     IEnumerator ClipRoutine(bool intro, bool startsTimer, int failures)
     {
         isPlay = true;
+        lastIntro = intro;
+        lastStartsTimer = startsTimer;
+        if (failures == 0)
+        {
+            waitingSince = GameTime.Now;
+            failingTold = false;
+        }
         if (failures > 0) yield return Wait.Seconds(BackOff(failures));
         Create();
         var song = currentSong();
         string host = GameSettings.Current.ClipHostAddress;
         string url = intro ? ClipAddress.Intro(host, song.id) : ClipAddress.Chorus(host, song.id);
         var request = EngineApp.Current.Platform.Web.GetAudioClip(url);
+        RequestSent?.Invoke(intro);
         try
         {
             while (!request.IsDone) yield return null;
@@ -140,12 +175,23 @@ public sealed class QuizClipPlayer
                 Log.Error("clip fetch failed (" + request.Result + ", " + request.ResponseCode + "): " + url + " " + request.Error);
                 // The question keeps waiting on its loading text; the player also learns why it takes so long.
                 if (FailedFetches % 10 == 3) NoticeToast.Show(ConnectionNotice);
+                if (!failingTold && GameTime.Now - waitingSince >= GiveUpAfter)
+                {
+                    failingTold = true;
+                    LoadFailing?.Invoke();
+                }
                 isPlay = false;
                 Delete();
                 setPlay = owner.StartRoutine(ClipRoutine(intro, startsTimer, failures + 1));
                 yield break;
             }
             FailedFetches = 0;
+            if (failingTold)
+            {
+                failingTold = false;
+                LoadRecovered?.Invoke();
+            }
+            Arrived?.Invoke(intro);
             audios!.Clip = request.AudioClip;
             audios.Play();
             PlayedAt = GameTime.Now;

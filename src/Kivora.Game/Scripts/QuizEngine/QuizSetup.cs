@@ -1,18 +1,17 @@
 using Kivora.Engine;
+using Kivora.Rules;
 
 namespace Kivora.Game;
 
 /// <summary>
 /// The run state of a quiz screen and how it is built from the playlist: the song pool after the difficulty filter,
-/// the question order and the answer pool the wrong choices are drawn from.
+/// the question order and the answer pool the wrong choices are drawn from (both drawn by a
+/// <see cref="QuestionSequence"/> from the run's random source).
 /// </summary>
 public sealed class QuizSetup
 {
     /// <summary>The song pool: the playlist's song file, then filtered and possibly reordered.</summary>
     public List<Songs> songList = new();
-    /// <summary>The question order: entry k is the index in <see cref="songList"/> of the k-th song of this pass.</summary>
-    public int[] songNum = Array.Empty<int>();
-    public int songCnt;
     public int songTotal;
     /// <summary>Answer kind: 0 track name, 1 artist name, 2 the song's title field.</summary>
     public int choicesValue;
@@ -20,16 +19,30 @@ public sealed class QuizSetup
     public int sortNum;
     /// <summary>false: 5 questions; true: 10.</summary>
     public bool isQNum;
-    public List<string> answerList = new();
     /// <summary>True until the answer pool has been built; the count-in waits for it.</summary>
     public bool isSetting = true;
+
+    /// <summary>The run's draws; replaced when the run is built.</summary>
+    public QuestionSequence sequence = new(Array.Empty<string>(), EngineRandom.Instance);
+
+    /// <summary>The question order: entry k is the index in <see cref="songList"/> of the k-th song of this pass.</summary>
+    public int[] songNum => sequence.songNum;
+
+    /// <summary>Position of the current question in <see cref="songNum"/>.</summary>
+    public int songCnt
+    {
+        get => sequence.songCnt;
+        set => sequence.songCnt = value;
+    }
+
+    public List<string> answerList => sequence.answerList;
 
     /// <summary>Why the playlist could not be read, or null.</summary>
     public string? LoadError { get; private set; }
 
     public int QuestionCount => isQNum ? 10 : 5;
 
-    public Songs CurrentSong => songList[songNum[songCnt]];
+    public Songs CurrentSong => songList[sequence.Current];
 
     public string AnswerText(Songs s) => AnswerText(s, choicesValue);
 
@@ -66,83 +79,63 @@ public sealed class QuizSetup
         return new List<Songs>();
     }
 
-    /// <summary>Builds the run: filter by the difficulty band, then make the order by <see cref="sortNum"/>.</summary>
-    public void Setting()
+    /// <summary>The level band the training screen's level buttons chose.</summary>
+    public static DifficultyBand ChosenBand => new(GameData.diffMin, GameData.diffMax);
+
+    /// <summary>Builds the run with the level band <see cref="ChosenBand"/> and the engine's random numbers.</summary>
+    public void Setting() => Setting(ChosenBand, EngineRandom.Instance);
+
+    /// <summary>Builds the run: filter by the band, then make the order by <see cref="sortNum"/> with <paramref name="random"/>.</summary>
+    public void Setting(DifficultyBand band, IRandomSource random)
     {
-        songList = Filter(songList);
+        GameData.diffMin = band.Min;
+        GameData.diffMax = band.Max;
+        songList = band.Filter(songList);
         songTotal = songList.Count;
+        // LINQ's ordering is stable, so songs of one date keep their playlist order.
+        if (sortNum == 1) songList = songList.OrderByDescending(s => s.date).ToList();
+        else if (sortNum == 2) songList = songList.OrderBy(s => s.date).ToList();
         GameData.songs = songList;
         GameData.setSongIndex();
-        switch (sortNum)
-        {
-            case 1: OrderByDescending(); break;
-            case 2: OrderBy(); break;
-            default: Initialize(); break;
-        }
-    }
-
-    static List<Songs> Filter(List<Songs> songs)
-        => songs.Where(s => s.rank <= GameData.diffMax && s.rank >= GameData.diffMin).ToList();
-
-    /// <summary>A new shuffled pass over the pool, appended to the record's song index and the answer pool.</summary>
-    public void Initialize()
-    {
-        songCnt = 0;
-        songNum = Enumerable.Range(0, songTotal).ToArray();
-        for (int i = songTotal - 1; i >= 1; i--)
-        {
-            int j = Rand.Range(0, i + 1);
-            (songNum[i], songNum[j]) = (songNum[j], songNum[i]);
-        }
-        GameData.songIndex.AddRange(songNum);
-        SetAnswerList();
-    }
-
-    public void OrderByDescending() => OrderByDate(descending: true);
-
-    public void OrderBy() => OrderByDate(descending: false);
-
-    void OrderByDate(bool descending)
-    {
-        songCnt = 0;
-        // LINQ's ordering is stable, so songs of one date keep their playlist order.
-        songList = descending ? songList.OrderByDescending(s => s.date).ToList() : songList.OrderBy(s => s.date).ToList();
-        GameData.songs = songList;
-        songNum = Enumerable.Range(0, songTotal).ToArray();
-        GameData.songIndex.AddRange(songNum);
-        SetAnswerList();
-    }
-
-    public void SetAnswerList()
-    {
-        foreach (var s in songList) answerList.Add(AnswerText(s));
+        sequence = new QuestionSequence(songList.Select(s => AnswerText(s)).ToList(), random);
+        GameData.songIndex.AddRange(sequence.NewPass(shuffle: sortNum is not (1 or 2)));
         isSetting = false;
     }
 
-    /// <summary>The highest difficulty rank a class admits.</summary>
-    public static int RankCeiling(int classCode) => classCode switch
+    /// <summary>A new shuffled pass over the pool, appended to the record's song index and the answer pool.</summary>
+    public void Initialize() => GameData.songIndex.AddRange(sequence.NewPass(shuffle: true));
+
+    /// <summary>On to the next question: a used-up pass makes a new shuffled one (whatever the first order was).</summary>
+    public void Advance()
     {
-        >= 0 and <= 2 => 0,
-        >= 3 and <= 8 => 1,
-        >= 9 and <= 14 => 2,
-        _ => 3,
-    };
+        if (sequence.Advance() is { } pass) GameData.songIndex.AddRange(pass);
+    }
+
+    /// <summary>Draws the current question's four answers.</summary>
+    public void DrawChoices(ChoiceDraw into) => sequence.DrawChoices(into);
+
+    /// <summary>The highest difficulty rank a class admits.</summary>
+    public static int RankCeiling(int classCode) => DifficultyBand.ForClass(classCode).Max;
 
     /// <summary>The band of the modes without level buttons: every rank up to the class's ceiling.</summary>
     public static void SetBandByClass()
     {
-        GameData.diffMin = 0;
-        GameData.diffMax = RankCeiling(GameData.classCode);
+        var band = DifficultyBand.ForClass(GameData.classCode);
+        GameData.diffMin = band.Min;
+        GameData.diffMax = band.Max;
     }
 
+    /// <summary>Whether a run can start with the training screen's chosen band.</summary>
+    public string? CheckStart() => CheckStart(ChosenBand);
+
     /// <summary>
-    /// Whether a run can start with the current choices: four answers need four distinct answer texts in the pool the
+    /// Whether a run can start in <paramref name="band"/>: four answers need four distinct answer texts in the pool the
     /// filter will leave. Returns the message to show on the select dialog, or null.
     /// </summary>
-    public string? CheckStart()
+    public string? CheckStart(DifficultyBand band)
     {
         if (LoadError != null || songList.Count == 0) return "曲データを読み込めませんでした";
-        var pool = Filter(songList);
+        var pool = band.Filter(songList);
         if (pool.Count == 0) return "このレベルの曲がありません\nレベルを変えてください";
         int distinct = pool.Select(s => AnswerText(s)).Distinct(StringComparer.Ordinal).Count();
         if (distinct < AnswerChoices.ButtonCount)

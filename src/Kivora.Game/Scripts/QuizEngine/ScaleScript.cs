@@ -1,22 +1,15 @@
 using System.Numerics;
-using Kivora.Engine;
 
 namespace Kivora.Game;
 
 /// <summary>The "ready" picture: spins faster frame by frame while loading, and can rise slowly.</summary>
-public class ScaleScript : Component
+public class ScaleScript : TurningPicture
 {
-    public float f;
-    public bool isRotate;
     public bool isMove;
 
-    protected override void Start() => f = 0;
+    protected override Vector3 RestPose => Vector3.Zero;
 
-    public void setRotate(bool b)
-    {
-        isRotate = b;
-        if (!b) Rect.EulerAngles = Vector3.Zero;
-    }
+    protected override float FirstTurn => 0;
 
     public void setMove()
     {
@@ -26,19 +19,12 @@ public class ScaleScript : Component
 
     protected override void Update()
     {
-        if (isRotate)
-        {
-            var e = Rect.EulerAngles;
-            Rect.EulerAngles = new Vector3(e.X, (e.Y + f) % 360f, e.Z);
-            f += 0.5f;
-        }
-        else Rect.EulerAngles = Vector3.Zero;
-
+        base.Update();
         if (isMove && f < 100)
         {
             // Up on screen is -y; follow the picture's own in-plane turn.
             float a = Rect.EulerAngles.Z * MathF.PI / 180f;
-            Rect.AnchoredPosition += new Vector2(MathF.Sin(a) * f, -MathF.Cos(a) * f);
+            Rect.AnchoredPosition += new System.Numerics.Vector2(MathF.Sin(a) * f, -MathF.Cos(a) * f);
             f += 0.001f;
         }
     }

@@ -17,6 +17,10 @@ public sealed class SelectDialog
     /// <summary>Where the OK button explains why a run cannot start.</summary>
     readonly Text? message;
 
+    /// <summary>The label colours of the chosen and the other choices of a group.</summary>
+    public Color ChosenLabel { get; init; } = Color.White;
+    public Color UnchosenLabel { get; init; } = UnselectedLabel;
+
     /// <summary>Told when the question count changes (true: 10 questions).</summary>
     public event Action<bool>? QuestionCountChanged;
 
@@ -98,9 +102,12 @@ public sealed class SelectDialog
     }
 
     /// <summary>Checks the choices before a run starts; shows the reason on the dialog and returns false when it cannot.</summary>
-    public bool CanStart()
+    public bool CanStart() => CanStart(QuizSetup.ChosenBand);
+
+    /// <summary>The same check for the band the mode will play.</summary>
+    public bool CanStart(DifficultyBand band)
     {
-        var reason = setup.CheckStart();
+        var reason = setup.CheckStart(band);
         if (reason == null) return true;
         if (message != null)
         {
@@ -125,7 +132,7 @@ public sealed class SelectDialog
             if (root.FindDeep(buttonPrefix + k)?.GetComponent<Image>() is { } image)
                 image.Sprite = k == chosen ? SelectedSprite : UnselectedSprite;
             if (root.FindDeep(labelPrefix + k)?.GetComponent<Text>() is { } label)
-                label.Color = k == chosen ? Color.White : UnselectedLabel;
+                label.Color = k == chosen ? ChosenLabel : UnchosenLabel;
         }
     }
 

@@ -1,97 +1,69 @@
-using System.Collections;
-using System.Globalization;
-using System.Text;
 using Kivora.Engine;
 
 namespace Kivora.Game;
 
 /// <summary>
-/// The training screen: a practice run of 5 or 10 questions on the current playlist. A correct answer earns
-/// 10 points minus the whole seconds it took to buzz, a wrong one costs as much, a pass or a time-out nothing;
-/// the run ends with the correct answers' times, their average and a grade. Nothing of the run is stored.
+/// The training screen: a practice run of 5 or 10 questions on the current playlist, played by the shared round
+/// under <see cref="TrainingRules"/>. The handlers keep the names the layout binds and forward to the round.
 /// </summary>
 public class TrainingDirector : Component, ITimeOutReceiver
 {
     public const string SceneName = "TrainingScene";
     public const string ObjectName = "TrainingDirector";
-    const string Ideographic = "\u3000";
-    const int DefaultPlaylistId = 100000;
-    const string DefaultPlaylistTitle = "トップ100";
 
-    public QuizSetup run = new();
-    public QuizStage stage = new();
-    public QuizClipPlayer clips = null!;
-    public AnswerChoices choices = new();
+    public TrainingRules rules = new();
+    public QuizRound round = null!;
     public SelectDialog dialog = null!;
     public AdUnitInterstitial? adUnitInterstitial;
-
-    /// <summary>Questions finished in this run (0 during the first).</summary>
-    public int songCnt2;
-    /// <summary>Correct answers of the run.</summary>
-    public int totalScore;
-    /// <summary>Points of the run as shown.</summary>
-    public int totalScore2;
-    /// <summary>The points of the last answer, then what the points animation still has to add or take off.</summary>
-    public double score;
-    public bool isAdd, isSub;
-    /// <summary>The buzzer was hit in this question.</summary>
-    public bool isTimer;
-    public float averageTime;
-    public float average = 9.99f;
-    public string correctTime = "";
-    public StringBuilder sb = new();
-    public string blank = "";
-    public RoutineHandle? setAnswer, outCome, countThree;
-
-    Text? playlistTitle, timerText, trackNameText, artistNameText, songWriterText, releaseDateText, tieupNameText;
-    Text? scoreText, totalScoreText;
-    Image? judgeImage;
-    Node? backButton, recordScrollView, recordButton, recordCloseButton, selectButton, retryButton;
+    RecordPanel recordPanel = null!;
     Node? nums5BgImage, nums10BgImage;
 
+    // The run's state under the names the steps use.
+    public QuizSetup run => round.run;
+    public QuizStage stage => round.stage;
+    public QuizClipPlayer clips => round.clips;
+    public AnswerChoices choices => round.First.choices;
     public List<AudioSource> sources => stage.sources;
     public TimerScript? timerScript => stage.timerScript;
     public ScaleScript? scaleScript => stage.scaleScript;
     public bool isSetting => run.isSetting;
+    public int songCnt2 => round.songCnt2;
+    public int totalScore => rules.totalScore;
+    public int totalScore2 => round.First.board.totalScore2;
+    public double score => round.First.board.score;
+    /// <summary>The buzzer was hit in this question.</summary>
+    public bool isTimer => round.State is RoundState.Choosing || round.First.buzzed;
+    public float average => rules.average;
+    public RoutineHandle? countThree => round.countThree;
+    public RoutineHandle? setAnswer => round.setAnswer;
+    public RoutineHandle? outCome => round.outCome;
 
     static Node? Find(string name) => Scenes.Find(name);
 
     protected override void Start()
     {
-        stage = QuizStage.Bind(Find, Node);
-        clips = new QuizClipPlayer(this, () => run.CurrentSong, () => stage.SetTimer(songCnt2 <= 0, () => clips.AudibleAt, clips.PlayedAt));
-        adUnitInterstitial = Find("gObjAd")?.GetComponent<AdUnitInterstitial>();
-        choices.Bind(Find);
+        var side = RoundSide.Bind(0, Find, SideControls.Single, QuizStage.SoundsOn(Node));
+        round = new QuizRound(this, rules, new[] { side });
+        adUnitInterstitial = Find(TrainingControls.Interstitial)?.GetComponent<AdUnitInterstitial>();
         BindControls();
 
-        // Opened straight (not from the home screen): the home screen's first-run playlist, and this screen's time-outs.
-        if (GameData.playlistId == 0)
-        {
-            GameData.playlistId = DefaultPlaylistId;
-            GameData.playlistTitle = DefaultPlaylistTitle;
-            GameData.selectNum = 1;
-        }
-        GameData.quizNum = 4;
+        // Opened straight (not from the home screen): the home screen's first-run playlist.
+        PlaylistRecords.UseDefaultWhenUnset();
+        GameData.quizNum = QuizKind.Training;
 
-        isTimer = false;
-        run = new QuizSetup { isSetting = true };
-        totalScore = 0;
-        totalScore2 = 0;
-        songCnt2 = 0;
         GameData.setNumnums();
         GameData.setCorrectTime();
         GameData.setCorrectTime2();
-
-        if (playlistTitle != null) playlistTitle.Value = GameData.playlistTitle ?? "";
+        SongCard.Set(Find(TrainingControls.PlaylistTitle)?.GetComponent<Text>(), GameData.playlistTitle ?? "");
         GameData.setSongs();
 
         GameData.isIntroQuiz = true;
         GameData.diffMax = 0;
         GameData.diffMin = 0;
 
-        var dialogNode = Find("selectDialog");
-        dialog = new SelectDialog(dialogNode ?? new Node("selectDialog"), run);
+        dialog = new SelectDialog(SideControls.Require(Find, TrainingControls.SelectDialog), run);
         dialog.QuestionCountChanged += ShowProgressRow;
+        round.dialog = dialog;
         SetPlaylist();
         dialog.SetSelect(GameData.selectNum);
         // The starting choices, with the look that marks them.
@@ -104,24 +76,16 @@ public class TrainingDirector : Component, ITimeOutReceiver
 
     void BindControls()
     {
-        playlistTitle = Find("playlistTitle")?.GetComponent<Text>();
-        timerText = Find("gObj")?.GetComponent<Text>();
-        trackNameText = Find("trackNameText")?.GetComponent<Text>();
-        artistNameText = Find("artistNameText")?.GetComponent<Text>();
-        songWriterText = Find("songWriterText")?.GetComponent<Text>();
-        releaseDateText = Find("releaseDateText")?.GetComponent<Text>();
-        tieupNameText = Find("tieupNameText")?.GetComponent<Text>();
-        scoreText = Find("scoreText")?.GetComponent<Text>();
-        totalScoreText = Find("totalScoreText")?.GetComponent<Text>();
-        judgeImage = Find("judgeImage")?.GetComponent<Image>();
-        backButton = Find("backButton");
-        recordScrollView = Find("recordScrollView");
-        recordButton = Find("recordButton");
-        recordCloseButton = Find("recordCloseButton");
-        selectButton = Find("selectButton");
-        retryButton = Find("retryButton");
-        nums5BgImage = Find("nums5BgImage");
-        nums10BgImage = Find("nums10BgImage");
+        rules.scoreText = SideControls.Require<Text>(Find, SideControls.Single.ScoreText);
+        rules.timerText = round.stage.timerScript!.Node.GetComponent<Text>();
+        rules.timeUnit = Find(TrainingControls.TimeUnit);
+        rules.backButton = Find(TrainingControls.BackButton);
+        rules.retryButton = SideControls.Require(Find, TrainingControls.RetryButton);
+        rules.recordButton = SideControls.Require(Find, TrainingControls.RecordButton);
+        rules.selectButton = SideControls.Require(Find, TrainingControls.SelectButton);
+        rules.nums5BgImage = nums5BgImage = SideControls.Require(Find, TrainingControls.Nums5);
+        rules.nums10BgImage = nums10BgImage = SideControls.Require(Find, TrainingControls.Nums10);
+        recordPanel = RecordPanel.Bind(Find, TrainingControls.RecordScrollView, TrainingControls.RecordButton, TrainingControls.RecordCloseButton);
     }
 
     // ---- select dialog ----
@@ -134,26 +98,12 @@ public class TrainingDirector : Component, ITimeOutReceiver
     }
 
     public void SetSelect() => dialog.SetSelect(GameData.selectNum);
-
     public void QuizButton(bool b) => dialog.QuizButton(b);
-
     public void StartButton(int num) => dialog.StartButton(num);
-
     public void LevelButton(int index) => dialog.LevelButton(index);
-
     public void SortButton(int index2) => dialog.SortButton(index2);
-
     public void QNumButton(bool b) => dialog.QNumButton(b);
-
-    public void OkButton()
-    {
-        if (!dialog.CanStart()) return;
-        stage.readyDon?.Node.SetActive(true);
-        dialog.Hide();
-        countThree = StartRoutine(stage.CountThree(() => run.isSetting, SetUp));
-        Setting();
-    }
-
+    public void OkButton() => round.Start();
     public void Setting() => run.Setting();
 
     void ShowProgressRow(bool ten)
@@ -164,337 +114,55 @@ public class TrainingDirector : Component, ITimeOutReceiver
 
     // ---- a question ----
 
-    string Answer => run.AnswerText(run.CurrentSong);
-
-    public void SetUp()
-    {
-        stage.BeginQuestion();
-        choices.Draw(run.answerList, Answer);
-        clips.StartSetUp2();
-    }
-
-    /// <summary>The buzzer. The press's own time stamp stops the timer, so the time does not depend on the frame.</summary>
-    public void countUp()
-    {
-        if (isTimer) return;
-        double pressedAt = Input.EventTime;
-        stage.Play(4);
-        stage.CloseDon(0.15f);
-        stage.SetPassOpen(false);
-        isTimer = true;
-        stage.timerScript?.PauseAt(pressedAt);
-        if (GameData.isIntroQuiz) clips.SetStop();
-        else clips.SetRewind();
-        SetAnswerButton();
-    }
-
+    public void SetUp() => round.SetUp();
+    public void countUp() => round.Buzz(round.First, Input.EventTime);
     public void SetAnswerButton()
     {
         stage.ShowChoosing();
-        choices.SetAnswerButton(Answer);
+        choices.SetAnswerButton(round.Answer);
     }
-
     public void setCorrect(int i, bool b) => choices.setCorrect(i, b);
+    public void judgeAnswer(int num) => round.Judge(round.First, num);
+    public void PassButton() => round.Pass();
+    public void TimeOut() => round.TimeOut();
+    public void NextButton() => round.Next();
+    public void ScoreButton() => round.End();
 
-    public void judgeAnswer(int num)
-    {
-        if (!choices.IsOpen(num)) return;
-        stage.Play(2);
-        choices.KeepOnly(num);
-        bool right = choices.correct[num];
-        setAnswer = StartRoutine(SetAnswer(right ? "正解！" : "ハズレ！", right ? 2 : 1, num));
-    }
+    /// <summary>Points for a buzz: 10 minus the whole seconds of the count, at least 1.</summary>
+    public static int PointsFor(double seconds) => TrainingRules.PointsFor(seconds);
 
-    public void PassButton()
-    {
-        // Only while listening: after a buzz, or once this question is settled, a pass does nothing.
-        if (isTimer || !stage.DonOpen) return;
-        stage.CloseDon(0f);
-        stage.SetPassOpen(false);
-        setAnswer = StartRoutine(SetAnswer("パス！", 0, 5));
-    }
-
-    public void TimeOut()
-    {
-        if (GameData.isIntroQuiz) clips.Delete();
-        PassButton();
-    }
-
-    /// <summary>Points for a buzz: 10 minus the whole seconds of the time as shown (two decimals).</summary>
-    public static int PointsFor(double seconds) => 10 - (int)Math.Floor(Shown(seconds));
-
-    /// <summary>A reading as the player sees it: rounded to the hundredth exactly as it is printed.</summary>
-    static double Shown(double seconds) => double.Parse(CountUpTimer.Format(seconds), CultureInfo.InvariantCulture);
-
-    IEnumerator SetAnswer(string s, int answer, int num)
-    {
-        stage.timerScript?.Pause();
-        double time = Shown(stage.timerScript?.Elapsed ?? 0);
-        score = PointsFor(time);
-        string shown = CountUpTimer.Format(time);
-
-        if (answer == 0) GameData.correctTime.Add("PASS");
-        else
-        {
-            yield return Wait.Seconds(0.4);
-            sb.Clear();
-            if (answer == 1)
-            {
-                stage.Play(1);
-                ShowJudge("images/img_battle_miss");
-                sb.Append('点').Append(Ideographic).Append('-').Append(score.ToString("0", CultureInfo.InvariantCulture));
-                SetText(scoreText, sb.ToString(), new Color(1, 0, 0, 1));
-                stage.SetInfoColor(Color.Black);
-                stage.SetBalloon(QuizStage.Balloon);
-                GameData.correctTime.Add("×");
-                if (totalScoreText != null) totalScoreText.Color = new Color(1, 0, 0, 1);
-                isSub = true;
-            }
-            else
-            {
-                stage.Play(0);
-                ShowJudge("images/img_battle_right");
-                totalScore++;
-                sb.Append('点').Append(Ideographic).Append('+').Append(score.ToString("0", CultureInfo.InvariantCulture));
-                SetText(scoreText, sb.ToString(), new Color(0, 0, 1, 1));
-                GameData.correctTime.Add(shown);
-                GameData.correctTime2.Add(shown);
-                if (totalScoreText != null) totalScoreText.Color = new Color(0, 0, 1, 1);
-                isAdd = true;
-            }
-        }
-
-        stage.SetInfo(s);
-        if (answer != 0) stage.countImage?.Node.SetActive(false);
-        SetDot(songCnt2, answer);
-        GameData.numnums.Add(answer);
-        yield return Wait.Seconds(0.4);
-
-        choices.ButtonAt(num)?.Node.SetActive(false);
-        judgeImage?.Node.SetActive(false);
-        stage.SetDonAlpha(0.15f);
-        ShowSong(run.CurrentSong);
-        if (GameData.isIntroQuiz) clips.setPlay = StartRoutine(clips.SetSbtro(0));
-        else clips.Replay();
-        yield return Wait.Seconds(7);
-
-        bool complete = run.isQNum ? songCnt2 > 8 : songCnt2 > 3;
-        if (complete) ScoreButton();
-        else NextButton();
-    }
-
-    /// <summary>The progress dot of question <paramref name="question"/> (the question number, not the position in a pass,
-    /// so a run that repeats songs still fills every dot).</summary>
-    void SetDot(int question, int answer)
-    {
-        var row = run.isQNum ? nums10BgImage : nums5BgImage;
-        string prefix = run.isQNum ? "nums10_" : "nums5_";
-        if (row?.FindDeep(prefix + question)?.GetComponent<Image>() is { } dot)
-            dot.Sprite = answer switch { 2 => "images/img_num_c", 1 => "images/img_num_m", _ => "images/img_num_s" };
-    }
-
-    void ShowJudge(string sprite)
-    {
-        if (judgeImage == null) return;
-        judgeImage.Sprite = sprite;
-        judgeImage.Node.SetActive(true);
-    }
-
-    void ShowSong(Songs song)
-    {
-        SetText(trackNameText, song.trackName ?? "");
-        SetText(artistNameText, song.artistName ?? "");
-        SetText(songWriterText, song.songWriter ?? "");
-        SetText(releaseDateText, (song.release ?? "") + "リリース");
-        SetText(tieupNameText, song.tieupName ?? "");
-    }
-
-    void ClearSong()
-    {
-        SetText(trackNameText, blank);
-        SetText(artistNameText, blank);
-        SetText(songWriterText, blank);
-        SetText(releaseDateText, blank);
-        SetText(tieupNameText, blank);
-    }
-
-    static void SetText(Text? t, string value, Color? color = null)
-    {
-        if (t == null) return;
-        t.Value = value;
-        if (color is { } c) t.Color = c;
-    }
+    public static (string picture, int sound) Grade(int correctAnswers, int points) => TrainingRules.Grade(correctAnswers, points);
 
     protected override void Update()
     {
-        if (isAdd)
-        {
-            if (score > 0)
-            {
-                totalScore2++;
-                SetText(totalScoreText, totalScore2.ToString("0", CultureInfo.InvariantCulture));
-                score -= 1;
-            }
-            else isAdd = false;
-        }
-        if (isSub)
-        {
-            if (score > 0)
-            {
-                if (totalScore2 <= 0)
-                {
-                    SetText(totalScoreText, "0");
-                    score = 0;
-                }
-                else
-                {
-                    totalScore2--;
-                    SetText(totalScoreText, totalScore2.ToString("0", CultureInfo.InvariantCulture));
-                    score -= 1;
-                }
-            }
-            else isSub = false;
-        }
-
-        DesktopKeys();
-    }
-
-    /// <summary>Keyboard shortcuts act only where the matching control could be clicked, through the same handlers.</summary>
-    void DesktopKeys()
-    {
-        // The buzz is stamped with the key's press time, as a click is with its own.
-        if (Input.GetKeyDown(Key.Space) && stage.DonOpen) Input.OnKeyDown(Key.Space, countUp);
-        for (int k = 0; k < AnswerChoices.ButtonCount; k++)
-            if (Input.GetKeyDown(Key.D1 + k) && choices.IsOpen(k)) judgeAnswer(k);
-        if (Input.GetKeyDown(Key.P) && stage.passButton is { } pass && pass.Node.ActiveInHierarchy && pass.Interactable) PassButton();
+        round.First.board.Tick();
+        RoundKeys.Poll(round, round.First, SideKeys.Single);
         if (Input.GetKeyDown(Key.Escape)) BackButton();
     }
-
-    public void NextButton()
-    {
-        clips.SetStop();
-        isTimer = false;
-        clips.isPlay = false;
-        run.songCnt++;
-        songCnt2++;
-        stage.SetBalloon(QuizStage.Balloon);
-        stage.SetInfoColor(Color.Black);
-        ClearSong();
-        if (totalScoreText != null) totalScoreText.Color = Color.Black;
-        SetText(scoreText, "点", Color.Black);
-        stage.SetDonAlpha(0);
-        if (stage.readyDon != null)
-        {
-            stage.readyDon.Sprite = "images/img_ready";
-            stage.readyDon.Node.SetActive(true);
-        }
-        if (run.songCnt == run.songTotal) run.Initialize();
-        SetUp();
-    }
-
-    public void ScoreButton()
-    {
-        clips.SetStop();
-        ClearSong();
-        if (totalScoreText != null) totalScoreText.Color = Color.Black;
-        SetText(scoreText, "点", Color.Black);
-        SetText(timerText, blank);
-        Find("timeUnit")?.SetActive(false);
-        stage.SetInfo("結果発表!!");
-        outCome = StartRoutine(OutCome());
-    }
-
-    IEnumerator OutCome()
-    {
-        stage.SetDonAlpha(0);
-        if (totalScore > 0)
-        {
-            for (int i = 0; i < totalScore; i++)
-            {
-                correctTime = GameData.correctTime2[i];
-                SetText(trackNameText, correctTime);
-                averageTime += float.Parse(correctTime, CultureInfo.InvariantCulture);
-                stage.Play(5);
-                yield return Wait.Seconds(0.1);
-            }
-            average = averageTime / totalScore;
-            SetText(trackNameText, "平均 " + average.ToString("F2", CultureInfo.InvariantCulture) + "秒");
-            SetText(songWriterText, "正解タイム " + string.Join(" / ", GameData.correctTime2));
-        }
-        SetText(artistNameText, run.QuestionCount + "問中 " + totalScore + "問正解");
-        ShowJudge("images/img_battle_you2");
-        stage.Play(2);
-        yield return Wait.Seconds(1);
-
-        var (picture, sound) = Grade(totalScore, totalScore2);
-        ShowJudge(picture);
-        stage.Play(sound);
-
-        backButton?.SetActive(false);
-        retryButton?.SetActive(true);
-        recordButton?.SetActive(true);
-        selectButton?.SetActive(true);
-    }
-
-    /// <summary>The grade picture and fanfare for a run's correct answers and points.</summary>
-    public static (string picture, int sound) Grade(int correctAnswers, int points) => correctAnswers switch
-    {
-        <= 0 => ("images/img_grade_0", 6),
-        1 => ("images/img_grade_1", 6),
-        2 => ("images/img_grade_2", 7),
-        3 or 4 => ("images/img_grade_3", 7),
-        5 or 6 => ("images/img_grade_4", 8),
-        7 or 8 => ("images/img_grade_5", 8),
-        9 => ("images/img_grade_6", 9),
-        _ => points < 100 ? ("images/img_grade_7", 9) : ("images/img_grade_8", 9),
-    };
 
     // ---- results and leaving ----
 
     public void RetryButton() => Scenes.Load(Scenes.ActiveSceneName);
 
-    public void SetRecord(bool record)
-    {
-        recordScrollView?.SetActive(record);
-        recordButton?.SetActive(!record);
-        recordCloseButton?.SetActive(record);
-    }
+    public void SetRecord(bool record) => recordPanel.SetRecord(record);
 
     /// <summary>Chooses another playlist on the find screen. Only leaving by the back button may show an ad here.</summary>
     public void SelectButton()
     {
         // Until the find screen exists the launcher says 準備中 and the results stay on screen.
-        if (SceneLauncher.IsAvailable("FindScene")) StopClip();
+        if (SceneLauncher.IsAvailable("FindScene")) round.StopClip();
         SceneLauncher.Load("FindScene");
     }
 
-    public void BackButton()
-    {
-        StopClip();
-        RandomAd();
-        Scenes.Load("HomeScene");
-    }
+    public void BackButton() => round.Leave("HomeScene", adUnitInterstitial);
 
-    public void RandomAd()
-    {
-        if (Rand.Range(0, 10) < 9) adUnitInterstitial?.ShowAd();
-    }
+    public void RandomAd() => adUnitInterstitial?.RandomAd();
 
-    void StopClip()
-    {
-        if (clips.isStart || clips.isPlay) clips.SetStop();
-    }
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (!paused) return;
-        StopClip();
-        Scenes.Load("HomeScene");
-    }
+    protected override void OnApplicationPause(bool paused) => round.OnApplicationPause(paused);
 
     protected override void OnDestroy()
     {
         // The holder outlives scenes; a screen that goes away must not leave its clip playing.
-        if (clips != null && clips.AudioObj != null) clips.SetStop();
+        if (round != null && round.clips.AudioObj != null) round.clips.SetStop();
     }
 }
