@@ -36,6 +36,8 @@ public sealed class RoomConnection
     private string userId = "";
     private Guid? memberId;
     private IRoomGrain? room;
+    // The grain has taken the membership; until then a heartbeat would find the room not knowing it yet.
+    private bool entered;
     private long nextDelivery = 1;
     private volatile string? closeCause;
     private bool completed;
@@ -321,6 +323,7 @@ public sealed class RoomConnection
             // Reports of this membership may arrive before the call returns; they are taken from now on.
             memberId = id;
             room = grain;
+            entered = false;
             nextDelivery = 1;
             early.Clear();
         }
@@ -338,17 +341,21 @@ public sealed class RoomConnection
             entry = RoomEntry.Failed(RoomReasons.Unavailable);
         }
 
-        if (entry.FailureReason != null)
+        lock (gate)
         {
-            lock (gate)
+            if (memberId == id)
             {
-                if (memberId == id)
+                entered = entry.FailureReason == null;
+                if (!entered)
                 {
                     memberId = null;
                     room = null;
                 }
             }
+        }
 
+        if (entry.FailureReason != null)
+        {
             Enqueue(failed(name, entry.FailureReason));
         }
     }
@@ -461,7 +468,7 @@ public sealed class RoomConnection
             Guid id;
             lock (gate)
             {
-                grain = room;
+                grain = entered ? room : null;
                 id = memberId ?? Guid.Empty;
             }
 
