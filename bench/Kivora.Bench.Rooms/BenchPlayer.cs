@@ -63,6 +63,11 @@ public sealed class BenchPlayer(int room, int number)
         catch (OperationCanceledException)
         {
         }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The server dropped this player; the report that said why is already counted.
+            Errors++;
+        }
     }
 
     private Task SendAsync(string json) =>

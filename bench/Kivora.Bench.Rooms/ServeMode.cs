@@ -13,6 +13,9 @@ public static class ServeMode
         "--Rooms:SiloStart=eager",
         // 1,000 rooms are made from one loopback address in a few seconds.
         "--Rooms:RoomAttemptsPerMinutePerAddress=0",
+        // A load generator stalled by other work on the machine catches up in bursts; those are not what is measured.
+        "--Rooms:MessagesPerSecond=100",
+        "--Rooms:MessageBurst=1000",
     ];
 
     public static async Task<int> RunAsync(BenchOptions o)
