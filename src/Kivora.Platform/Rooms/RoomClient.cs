@@ -16,7 +16,8 @@ public sealed class RoomClient : IRoomService, IDisposable
 {
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly Uri address;
+    private readonly Func<string> address;
+    private readonly Task? ready;
     private readonly Action<Action> post;
     private Dictionary<string, object?> localTable = new(StringComparer.Ordinal);
     private Session? session;
@@ -24,8 +25,16 @@ public sealed class RoomClient : IRoomService, IDisposable
     /// <param name="address">e.g. ws://127.0.0.1:5080/rooms</param>
     /// <param name="post">Runs an action on the main thread between frames; <see cref="MainThread.Post"/> when null.</param>
     public RoomClient(Uri address, Action<Action>? post = null)
+        : this(() => address.AbsoluteUri, post)
+    {
+    }
+
+    /// <param name="address">Read at each connect, so a host may still move it (an embedded server's port).</param>
+    /// <param name="ready">A connect waits for it first (the embedded server starting).</param>
+    public RoomClient(Func<string> address, Action<Action>? post = null, Task? ready = null)
     {
         this.address = address;
+        this.ready = ready;
         this.post = post ?? MainThread.Post;
     }
 
@@ -379,17 +388,30 @@ public sealed class RoomClient : IRoomService, IDisposable
 
         private async Task RunAsync(string hello)
         {
+            string where = "";
             try
             {
-                using (var cts = CancellationTokenSource.CreateLinkedTokenSource(lifetime.Token))
+                if (owner.ready != null)
                 {
-                    cts.CancelAfter(ConnectTimeout);
-                    await socket.ConnectAsync(owner.address, cts.Token).ConfigureAwait(false);
+                    await owner.ready.WaitAsync(lifetime.Token).ConfigureAwait(false);
                 }
+
+                where = owner.address();
+                if (!Uri.TryCreate(where, UriKind.Absolute, out var uri) || uri.Scheme is not ("ws" or "wss"))
+                {
+                    Log.Error($"room service address '{where}' is not a ws:// or wss:// address");
+                    End("unreachable");
+                    return;
+                }
+
+                using var cts = CancellationTokenSource.CreateLinkedTokenSource(lifetime.Token);
+                cts.CancelAfter(ConnectTimeout);
+                await socket.ConnectAsync(uri, cts.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException or IOException)
+            catch (Exception e)
             {
-                Log.Error($"room service at {owner.address} cannot be reached: {e.Message}");
+                // A refused or timed-out connect, or a server that never came up: all are "cannot be reached".
+                Log.Error($"room service at {where} cannot be reached: {e.Message}");
                 End("unreachable");
                 return;
             }

@@ -53,6 +53,18 @@ public sealed class QuizRound
             clips.RetryNow();
         }, rules.LeaveForHome);
         clips.LoadRecovered += () => ClipFailureDialog.Hide(owner.Node);
+        // Scripted runs can pick the right or a wrong answer of the open question by these names.
+        ScriptTargets.Set("@rightAnswer", () => AnswerNode(right: true));
+        ScriptTargets.Set("@wrongAnswer", () => AnswerNode(right: false));
+    }
+
+    Node? AnswerNode(bool right)
+    {
+        var side = answering;
+        if (side == null || owner.Node.IsDestroyed) return null;
+        int k = side.choices.CorrectButton;
+        if (k < 0) return null;
+        return side.choices.ButtonAt(right ? k : (k + 1) % AnswerChoices.ButtonCount)?.Node;
     }
 
     /// <summary>The first side's stage: the screen's sounds and the count-in.</summary>
