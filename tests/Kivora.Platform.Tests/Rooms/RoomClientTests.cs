@@ -99,4 +99,24 @@ public sealed class RoomClientTests : IAsyncLifetime
         Assert.Contains(host.Errors, e => e.Contains("cannot be reached") && e.Contains(dead.Authority));
         Assert.False(client.CreateRoom("x", new RoomOptions()));
     }
+
+    [Fact]
+    public void A_connect_before_the_embedded_server_is_ready_waits_and_takes_the_address_it_ends_up_on()
+    {
+        using var host = new HeadlessHost();
+        var address = $"ws://{LoopbackBackend.DeadAddress().Authority}/rooms";
+        var ready = new TaskCompletionSource();
+        using var client = new RoomClient(() => address, ready: ready.Task);
+        var l = new RecordingRoomListener(host.App);
+        client.Listener = l;
+        client.Connect("1.0");
+        host.Frames(10);
+        Assert.Empty(l.Seen);
+
+        // The server came up elsewhere and the host moved the address, as it does for a taken port.
+        address = RoomsAddress.AbsoluteUri;
+        ready.SetResult();
+        FramesUntil(host, () => client.IsConnected, "the connection");
+        Assert.Equal(["ready"], l.Seen);
+    }
 }
