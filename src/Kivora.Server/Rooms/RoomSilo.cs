@@ -136,7 +136,8 @@ public sealed class RoomSilo : IAsyncDisposable
         }
     }
 
-    public async Task StopAsync(TimeSpan timeout)
+    /// <summary>Leaves the cluster, for at most <paramref name="timeout"/> or until <paramref name="ct"/> says stop.</summary>
+    public async Task StopAsync(TimeSpan timeout, CancellationToken ct = default)
     {
         Task<IHost>? task;
         lock (gate)
@@ -162,7 +163,8 @@ public sealed class RoomSilo : IAsyncDisposable
 
         try
         {
-            using var cts = new CancellationTokenSource(timeout);
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            cts.CancelAfter(timeout);
             await host.StopAsync(cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)

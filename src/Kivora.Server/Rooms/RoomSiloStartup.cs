@@ -11,5 +11,6 @@ public sealed class RoomSiloStartup(RoomSilo silo, RoomSettings settings) : IHos
         }
     }
 
-    public Task StopAsync(CancellationToken cancellationToken) => silo.StopAsync(TimeSpan.FromSeconds(10));
+    // The host's token bounds the stop: the game's embedded server gives it two seconds.
+    public Task StopAsync(CancellationToken cancellationToken) => silo.StopAsync(TimeSpan.FromSeconds(10), cancellationToken);
 }
