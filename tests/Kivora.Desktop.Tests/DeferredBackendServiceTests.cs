@@ -7,26 +7,29 @@ public class DeferredBackendServiceTests
 {
     private sealed class RecordingBackend : IBackendService
     {
-        public readonly List<string> Calls = new();
+        readonly List<string> calls = new();
+        // The waiting calls resume on pool threads at once, side by side.
+        public List<string> Calls { get { lock (calls) return calls.ToList(); } }
+        void Record(string call) { lock (calls) calls.Add(call); }
         public Action<string>? PushToken;
         public BackendUser? CurrentUser { get; set; }
 
-        public Task<BackendDependencyStatus> CheckAndFixDependenciesAsync() { Calls.Add("check"); return Task.FromResult(BackendDependencyStatus.Available); }
+        public Task<BackendDependencyStatus> CheckAndFixDependenciesAsync() { Record("check"); return Task.FromResult(BackendDependencyStatus.Available); }
         public Task<BackendUser> SignInWithEmailAndPasswordAsync(string email, string password, CancellationToken ct = default) => Signed("email " + email);
         public Task<BackendUser> SignInAnonymouslyAsync(CancellationToken ct = default) => Signed("anonymous");
         public Task<BackendUser> LinkWithEmailCredentialAsync(string email, string password, CancellationToken ct = default) => Signed("link");
         public Task<BackendUser> UpdateUserProfileAsync(string displayName, CancellationToken ct = default) => Signed("profile");
-        public Task SetValueAsync(string path, string json, CancellationToken ct = default) { Calls.Add("set " + path); return Task.CompletedTask; }
+        public Task SetValueAsync(string path, string json, CancellationToken ct = default) { Record("set " + path); return Task.CompletedTask; }
         public Task<IReadOnlyList<BackendChild>> QueryLimitToLastAsync(string path, string orderByChild, int limit, CancellationToken ct = default)
         {
-            Calls.Add("query " + path);
+            Record("query " + path);
             return Task.FromResult<IReadOnlyList<BackendChild>>(Array.Empty<BackendChild>());
         }
-        public void RegisterPush(Action<string> tokenReceived, Action<BackendMessage> messageReceived) { Calls.Add("push"); PushToken = tokenReceived; }
+        public void RegisterPush(Action<string> tokenReceived, Action<BackendMessage> messageReceived) { Record("push"); PushToken = tokenReceived; }
 
         private Task<BackendUser> Signed(string call)
         {
-            Calls.Add(call);
+            Record(call);
             CurrentUser = new BackendUser("u1", null, null, "anonymous", true);
             return Task.FromResult(CurrentUser);
         }
