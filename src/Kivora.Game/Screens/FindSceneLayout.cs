@@ -31,6 +31,8 @@ public sealed class FindSceneLayout : ISceneLayout
         BuildPanels(canvas, find);
         TabBar.Build(canvas, 1, find.movePage);
         BrowseLayout.PreviewDialog(canvas, find);
+        // The header stays above the preview: it names it, and its back button closes it.
+        header.Root.SetAsLastSibling();
     }
 
     static void BuildSearchBox(Node canvas)

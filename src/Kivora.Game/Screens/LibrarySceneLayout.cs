@@ -47,5 +47,7 @@ public sealed class LibrarySceneLayout : ISceneLayout
 
         TabBar.Build(canvas, 3, library.movePage);
         BrowseLayout.PreviewDialog(canvas, library);
+        // The header stays above the preview: it names it, and its back button closes it.
+        header.Root.SetAsLastSibling();
     }
 }

@@ -47,7 +47,12 @@ public sealed class ScrollKeys : Component
         for (int i = shown.Count - 1; i >= 0; i--)
         {
             var other = shown[i];
-            if (other.IsDestroyed || !other.IsActiveAndEnabled) continue;
+            // Lists of another scene (or of an engine that has ended) do not count.
+            if (other.IsDestroyed || !other.IsActiveAndEnabled || other.Node.Scene != Node.Scene)
+            {
+                if (other.IsDestroyed || other.Node.Scene != Node.Scene) shown.RemoveAt(i);
+                continue;
+            }
             if (other != this) return false;
             break;
         }
