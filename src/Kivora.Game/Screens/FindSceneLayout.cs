@@ -54,8 +54,9 @@ public sealed class FindSceneLayout : ISceneLayout
 
     static void BuildCategories(Node canvas, FindDirector find)
     {
-        float h = BrowseLayout.ContentBottom - PanelTop;
-        var scroll = UiParts.Scroll(canvas, "categoryScrollView", M, PanelTop, 1080 - 2 * M, h);
+        // Inset from the panels' rect so their rounded corners do not show the grid behind them.
+        float h = BrowseLayout.ContentBottom - PanelTop - 36;
+        var scroll = UiParts.Scroll(canvas, "categoryScrollView", M, PanelTop + 12, 1080 - 2 * M, h);
         scroll.Node.AddComponent<ScrollKeys>().step = 205;
         scroll.Content.GetComponent<VerticalLayout>()!.Enabled = false;
         var grid = scroll.Content.AddComponent<GridLayout>();

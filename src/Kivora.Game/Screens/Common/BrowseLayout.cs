@@ -122,7 +122,7 @@ public static class BrowseLayout
     /// <summary>The preview dialog: the song's details, the star, the timer, play and pause for intro and chorus, reset.</summary>
     public static void PreviewDialog(Node canvas, ISongPreview screen)
     {
-        var dialog = DialogFrame.Build(canvas, PreviewControls.PreviewDialog, PreviewPlayer.Header, 960, 1320, buttons: false,
+        var dialog = DialogFrame.Build(canvas, PreviewControls.PreviewDialog, PreviewPlayer.Header, 960, 1200, buttons: false,
                                        centreY: 1000);
         var body = dialog.Body;
         float w = dialog.BodyWidth;
