@@ -329,16 +329,7 @@ public sealed class HomeDirector : Component
     {
         StoreUserId();
         GameData.modeNum = 0;
-        string? scene = num switch
-        {
-            0 => "HomeScene",
-            1 => "FindScene",
-            2 => "OnlineScene",
-            3 => "LibraryScene",
-            4 => "SettingScene",
-            5 => "BattleScene",
-            _ => null,
-        };
+        string? scene = num == 5 ? "BattleScene" : BrowseCatalogue.PageScene(num);
         if (scene != null) SceneLauncher.Load(scene);
     }
 

@@ -54,15 +54,17 @@ public static class BrowseCatalogue
     /// <summary>The browse screens' tab bar: 0 home, 1 find, 2 online, 3 library, 4 settings; other values do nothing.</summary>
     public static void MovePage(int num)
     {
-        string? scene = num switch
-        {
-            0 => "HomeScene",
-            1 => "FindScene",
-            2 => "OnlineScene",
-            3 => "LibraryScene",
-            4 => "SettingScene",
-            _ => null,
-        };
-        if (scene != null) SceneLauncher.Load(scene);
+        if (PageScene(num) is { } scene) SceneLauncher.Load(scene);
     }
+
+    /// <summary>The scene of tab <paramref name="num"/>, or null.</summary>
+    public static string? PageScene(int num) => num switch
+    {
+        0 => "HomeScene",
+        1 => "FindScene",
+        2 => "OnlineScene",
+        3 => "LibraryScene",
+        4 => "SettingScene",
+        _ => null,
+    };
 }

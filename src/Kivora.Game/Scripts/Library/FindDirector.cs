@@ -6,7 +6,7 @@ namespace Kivora.Game;
 /// The find screen: 27 category buttons, the search box with playlist and song results, new arrivals, a playlist's
 /// songs and the song preview. Its back button goes back one level at a time.
 /// </summary>
-public sealed class FindDirector : Component, ITimeOutReceiver, ISongPreview
+public sealed class FindDirector : BrowseDirector
 {
     public const string SceneName = "FindScene";
     public const string ObjectName = nameof(FindDirector);
@@ -20,23 +20,6 @@ public sealed class FindDirector : Component, ITimeOutReceiver, ISongPreview
     Node backButton = null!, searchTabImage0 = null!, searchTabImage1 = null!;
     Node searchScrollView = null!, searchSongsScrollView = null!;
     readonly Node[] panels = new Node[5];
-    Text playlistTitle = null!;
-    PreviewPlayer preview = null!;
-
-    public PreviewPlayer Preview => preview;
-
-    // The preview player's state under the names the screen has always used.
-    public bool isPlay => preview.isPlay;
-    public bool isStart => preview.isStart;
-    public bool isIntro => preview.isIntro;
-    public bool isTimer => preview.isTimer;
-    public int songsId => preview.songsId;
-    public bool isFavorite => preview.isFavorite;
-    public FavoriteSongs favorite => preview.favorite;
-    public AudioSource? audios => preview.audios;
-    public Node? AudioObj => preview.AudioObj;
-    public RoutineHandle? setPlay => preview.setPlay;
-    public SongsTimerScript timerScript => preview.timerScript;
 
     Node PlaylistBgImage(int i) => panels[i];
 
@@ -48,31 +31,13 @@ public sealed class FindDirector : Component, ITimeOutReceiver, ISongPreview
         searchScrollView = PreviewControls.Find("searchScrollView");
         searchSongsScrollView = PreviewControls.Find("searchSongsScrollView");
         for (int i = 0; i < panels.Length; i++) panels[i] = PreviewControls.Find("PlaylistBgImage" + i);
-        playlistTitle = PreviewControls.Get<Text>("playlistTitle");
-        preview = new PreviewPlayer(this, PreviewControls.Bind());
+        BindPreview();
 
         issongs = false;
         isPlaylistSongs = false;
         isPreview = false;
         GameData.isSearch = false;
         BrowseCatalogue.Load();
-    }
-
-    protected override void Update()
-    {
-        preview.Tick();
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            // The back key closes the preview first, then leaves for home.
-            if (isPreview) PreviewDialog(false);
-            else Scenes.Load("HomeScene");
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        // The clip holder outlives scenes; leaving must not leave a preview playing.
-        if (preview != null && (preview.isPlay || preview.isStart)) preview.SetStop();
     }
 
     // ---- categories ----
@@ -204,23 +169,9 @@ public sealed class FindDirector : Component, ITimeOutReceiver, ISongPreview
         if (issongs) PlaylistBgImage(3).SetActive(true);
     }
 
-    public void PlaylistButton()
-    {
-        if (preview.isPlay || preview.isStart) preview.SetStop();
-        BrowseCatalogue.PlayCurrent();
-    }
-
-    public void movePage(int num) => BrowseCatalogue.MovePage(num);
-
     // ---- preview ----
 
-    public void SetUp(int id, string trackName, string artistName, string songWriter, string release, string tieupName)
-    {
-        PreviewDialog(true);
-        preview.SetUp(id, trackName, artistName, songWriter, release, tieupName);
-    }
-
-    public void PreviewDialog(bool b)
+    public override void PreviewDialog(bool b)
     {
         if (b)
         {
@@ -235,12 +186,6 @@ public sealed class FindDirector : Component, ITimeOutReceiver, ISongPreview
         preview.Close();
     }
 
-    public void PlayMusic(bool b) => preview.PlayMusic(b);
-    public void StopMusic(bool b) => preview.StopMusic(b);
-    public void reset() => preview.reset();
-    public void TimeOut() => preview.TimeOut();
-    public void SetStop() => preview.SetStop();
-
     /// <summary>The star; unlike the library, no list here shows the favourites, so nothing rebuilds.</summary>
-    public void SetFavorite() => preview.SetFavorite();
+    public override void SetFavorite() => preview.SetFavorite();
 }
