@@ -81,4 +81,25 @@ public class FindNavigationTests
         Assert.Equal("HomeScene", find.Host.ActiveSceneName);
         Assert.Equal(702, Kivora.Engine.Prefs.GetInt("PlaylistId"));
     }
+
+    [Fact]
+    public void TheBackKeyClosesThePreviewFirstThenLeavesForHome()
+    {
+        using var find = new BrowseScreen(FindDirector.SceneName);
+        find.Category(0);
+        find.Click("Song0");
+        find.Click("introPlayButton");
+        find.Host.RunUntil(() => find.Preview.isStart, 5);
+
+        find.Host.Key(Kivora.Engine.Key.Escape);
+        Assert.False(find.IsShown("previewDialog"));
+        Assert.False(find.Find.isPreview);
+        Assert.Null(find.Preview.AudioObj);
+        Assert.Equal("TOPソング", find.Header);
+        Assert.Equal(FindDirector.SceneName, find.Host.ActiveSceneName);
+
+        find.Host.Key(Kivora.Engine.Key.Escape);
+        find.Host.Frames(1);
+        Assert.Equal("HomeScene", find.Host.ActiveSceneName);
+    }
 }
