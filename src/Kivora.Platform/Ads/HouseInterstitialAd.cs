@@ -64,6 +64,7 @@ internal sealed class HouseInterstitialAd : IInterstitialAd
         const float W = 1080, H = 1920;
         var root = UiParts.Node(null!, NodeName, 0, 0, W, H);
         root.DontDestroyOnLoad();
+        BackKeyHandler.On(root, Close);   // the back key closes the ad as its close button does
         var shade = UiParts.Box(root, "Shade", 0, 0, W, H, new Color(0.06f, 0.04f, 0.12f, 0.88f));
         shade.RaycastTarget = true;
 

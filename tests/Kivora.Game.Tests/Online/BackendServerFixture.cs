@@ -13,7 +13,8 @@ public sealed class BackendServerFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var options = new ServerOptions { Url = "http://127.0.0.1:0", DataDir = dataDir, ClipsRoot = dataDir };
-        server = await KivoraServer.StartAsync(options, ["--Backend:PasswordIterations=2000"]);
+        // Every test signs up from 127.0.0.1: room for more accounts than one address may make by default.
+        server = await KivoraServer.StartAsync(options, ["--Backend:PasswordIterations=2000", "--Backend:AccountCreationsPerAddress=100000"]);
     }
 
     public async Task DisposeAsync()

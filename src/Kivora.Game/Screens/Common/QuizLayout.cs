@@ -193,6 +193,7 @@ public static class QuizLayout
         template.SetActive(false);
         var close = GameButton.Primary(panel.Node, closeName, "とじる", 290, 1150, 420, 120, () => setRecord(false));
         close.Node.SetActive(false);
+        BackKeyHandler.On(root, () => setRecord(false));
         root.SetActive(false);
         return root;
     }
