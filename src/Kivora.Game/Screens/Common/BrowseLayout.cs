@@ -124,6 +124,7 @@ public static class BrowseLayout
     {
         var dialog = DialogFrame.Build(canvas, PreviewControls.PreviewDialog, PreviewPlayer.Header, 960, 1200, buttons: false,
                                        centreY: 1000);
+        dialog.ClosesOnBack(() => screen.PreviewDialog(false));
         var body = dialog.Body;
         float w = dialog.BodyWidth;
 

@@ -35,12 +35,8 @@ public abstract class BrowseDirector : Component, ITimeOutReceiver, ISongPreview
     protected override void Update()
     {
         preview.Tick();
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            // The back key closes the preview first, then leaves for home.
-            if (preview.IsOpen) PreviewDialog(false);
-            else Scenes.Load("HomeScene");
-        }
+        // The preview takes the back key first (it closes on back); with nothing open the key leaves for home.
+        if (Input.GetKeyDown(Key.Escape)) Scenes.Load("HomeScene");
     }
 
     protected override void OnDestroy()
