@@ -102,4 +102,12 @@ public class FindNavigationTests
         find.Host.Frames(1);
         Assert.Equal("HomeScene", find.Host.ActiveSceneName);
     }
+
+    [Fact]
+    public void BothScreensRegisterThemselvesSoTheTabBarAndTheSelectButtonsOpenThem()
+    {
+        var names = GameScenes.DiscoverLayouts().Select(l => l.SceneName).ToList();
+        Assert.Contains(FindDirector.SceneName, names);
+        Assert.Contains(LibraryDirector.SceneName, names);
+    }
 }
