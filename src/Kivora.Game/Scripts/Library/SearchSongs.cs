@@ -1,23 +1,13 @@
-using System.Collections;
-using System.Globalization;
+using Kivora.Engine;
 
 namespace Kivora.Game;
 
 /// <summary>The songs of the whole catalogue matching the search word; one tapped opens the preview.</summary>
-public sealed class SearchSongs : SearchList
+public sealed class SearchSongs : WordSearchList<Songs>
 {
-    public string str = "";
-    public CompareInfo ci = SearchMatch.Japanese;
-
-    protected override IEnumerator UpdateListView()
-    {
-        Status(Loading);
-        count = 0;
-        str = GameData.searchword ?? "";
-        var items = (GameData.songlists ?? new List<Songs>()).Where(s => SearchMatch.Song(ci, s, str)).ToList();
-        count = items.Count;
-        Add(items, "Result", SongRow, s => Preview(Find, s));
-        Status(count > 0 ? "検索結果：" + Decimal(count) + "曲 見つかりました" : NotFound);
-        yield break;
-    }
+    protected override IEnumerable<Songs> Candidates => GameData.songlists ?? new List<Songs>();
+    protected override bool Matches(Songs s) => SearchMatch.Song(ci, s, str);
+    protected override void Fill(Node row, Songs s) => SongRow(row, s);
+    protected override void Tapped(Songs s) => Preview(Find, s);
+    protected override string Found(int found) => "検索結果：" + Decimal(found) + "曲 見つかりました";
 }
