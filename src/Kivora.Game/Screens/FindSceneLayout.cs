@@ -78,9 +78,9 @@ public sealed class FindSceneLayout : ISceneLayout
         float listW = w - 40;
 
         var p0 = BrowseLayout.Panel(canvas, "PlaylistBgImage0", M, PanelTop, w, h);
-        BrowseLayout.Status(p0, "searchStatusText", 36, 18, listW).Node.SetAsLastSibling();
+        var playlistStatus = BrowseLayout.Status(p0, "searchStatusText", 36, 18, listW);
         var playlists = BrowseLayout.List<SearchPlaylist>(p0, "searchScrollView", 20, 86, listW, h - 106, songs: false);
-        playlists.loadingText_ = p0.Find("searchStatusText")!.GetComponent<Text>()!;
+        playlists.loadingText_ = playlistStatus;
 
         var p1 = BrowseLayout.Panel(canvas, "PlaylistBgImage1", M, PanelTop, w, h);
         var category = BrowseLayout.List<PlaylistScrollView>(p1, "playlistScrollView", 20, 20, listW, h - 40, songs: false);
@@ -97,7 +97,8 @@ public sealed class FindSceneLayout : ISceneLayout
         arrivals.loadingText_ = arrivalStatus;
 
         var p4 = BrowseLayout.Panel(canvas, "PlaylistBgImage4", M, PanelTop, w, h);
-        BrowseLayout.List<ListSongs>(p4, "listSongsScrollView", 20, 20, listW, h - 210, songs: true);
+        var songsOfPlaylist = BrowseLayout.List<ListSongs>(p4, "listSongsScrollView", 20, 20, listW, h - 210, songs: true);
+        BrowseLayout.EmptyNote(p4, songsOfPlaylist, ListSongs.NotLoaded, 20, 200, listW);
         BrowseLayout.PlayButton(p4, find.PlaylistButton);
     }
 }

@@ -42,7 +42,8 @@ public sealed class LibrarySceneLayout : ISceneLayout
 
         float top2 = TabsTop - 10, h2 = BrowseLayout.ContentBottom - top2;
         var p2 = BrowseLayout.Panel(main, "PlaylistBgImage2", M, top2, w, h2);
-        BrowseLayout.List<ListSongs>(p2, "listSongsScrollView", 20, 20, listW, h2 - 210, songs: true);
+        var songsOfPlaylist = BrowseLayout.List<ListSongs>(p2, "listSongsScrollView", 20, 20, listW, h2 - 210, songs: true);
+        BrowseLayout.EmptyNote(p2, songsOfPlaylist, ListSongs.NotLoaded, 20, 200, listW);
         BrowseLayout.PlayButton(p2, library.PlaylistButton);
 
         TabBar.Build(canvas, 3, library.movePage);

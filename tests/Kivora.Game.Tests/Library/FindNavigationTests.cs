@@ -110,4 +110,18 @@ public class FindNavigationTests
         Assert.Contains(FindDirector.SceneName, names);
         Assert.Contains(LibraryDirector.SceneName, names);
     }
+
+    [Fact]
+    public void APlaylistWhoseSongFileIsBrokenSaysSoInsteadOfAnEmptyList()
+    {
+        using var find = new BrowseScreen(FindDirector.SceneName, Lists, new List<Songs> { Song(11, "曲") },
+            beforeLoad: s => s.Fixture.WriteRaw(702, "{\"songs\": [ broken"));
+        find.Category(15);
+        find.Host.Frames(2);
+        find.Click("Playlist0");
+        find.Host.Frames(1);
+        Assert.Empty(find.Rows("listSongsScrollView", "TrackName"));
+        Assert.True(find.IsShown("listSongsScrollViewEmpty/Hint"));
+        Assert.Equal(ListSongs.NotLoaded, find.Text("listSongsScrollViewEmpty/Hint"));
+    }
 }

@@ -168,4 +168,23 @@ public class PreviewTests
         // The clip holder outlives the screen; the preview must not keep playing in the next one.
         Assert.Null(Scenes.Find(QuizClipPlayer.HolderName));
     }
+
+    [Fact]
+    public void UnstarringASongFromAPlaylistsSongsLeavesTheHiddenFavouritesTabHidden()
+    {
+        using var lib = new BrowseScreen(LibraryDirector.SceneName, new List<Playlists> { Playlist(100000, "トップ100") }, SongList,
+            new MemoryPrefsStorage(new[]
+            {
+                KeyValuePair.Create("favorite", Kivora.Engine.PrefValue.Of("{\"favoriteList\":[100000]}")),
+                KeyValuePair.Create("favoriteSongs", Kivora.Engine.PrefValue.Of("{\"favoriteSongs\":[31]}")),
+            }),
+            beforeLoad: s => s.Fixture.WritePlaylist(100000, SongList));
+        lib.Host.Frames(2);
+        lib.Click("Playlist0");
+        lib.Click("Song0");
+        lib.Click("favoButton");
+        Assert.False(Prefs.HasKey("favoriteSongs"));
+        Assert.False(lib.IsShown("PlaylistBgImage1"));
+        Assert.True(lib.IsShown("PlaylistBgImage0"));
+    }
 }

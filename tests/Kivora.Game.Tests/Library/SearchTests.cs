@@ -133,4 +133,18 @@ public class SearchTests
             Assert.Equal(NewSongs.NoArrivals, find.Text("newSongsStatusText"));
         }
     }
+
+    [Fact]
+    public void TheBoxTakesJapaneseTextAndBackspaceAndSearchesOnEnter()
+    {
+        using var find = new BrowseScreen(FindDirector.SceneName, Lists, SongList);
+        find.Click("searchInputField");
+        find.Host.Type("さくらx");
+        Assert.False(GameData.isSearch);
+        find.Host.Key(Kivora.Engine.Key.Backspace);
+        Assert.Equal("さくら", find.Text("searchInputField"));
+        find.Host.Key(Kivora.Engine.Key.Enter);
+        Assert.Equal("さくら", GameData.searchword);
+        Assert.Equal(new[] { "サクラソング" }, find.Rows("searchScrollView", "Title"));
+    }
 }

@@ -10,6 +10,9 @@ public sealed class ListSongs : BrowseList
     public static List<Songs> songList = new();
     public static int songTotal;
 
+    /// <summary>Shown instead of the songs when the playlist's song file is missing, broken or empty.</summary>
+    public const string NotLoaded = "このプレイリストの曲を読み込めませんでした";
+
     protected override IEnumerator UpdateListView()
     {
         songList = QuizSetup.LoadSongs(GameData.playlistId, out _);
