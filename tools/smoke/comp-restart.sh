@@ -24,16 +24,12 @@ run() { # steps file
 if ! run "$here/comp-save.steps"; then echo "comp-restart: the saving run failed" >&2; tail -n 30 "$out/output.log" >&2; exit 1; fi
 if ! grep -q '"100000_s"' "$data/prefs.json"; then echo "comp-restart: no save was written to $data/prefs.json" >&2; exit 1; fi
 if ! run "$here/comp-resume.steps"; then echo "comp-restart: the resuming run failed" >&2; tail -n 30 "$out/output.log" >&2; exit 1; fi
-if ! grep -q '"currentQText"' "$out/comp-resume.json" || ! python3 - "$out/comp-resume.json" <<'PY'
+if ! python3 - "$out/comp-resume.json" <<'PY'
 import json, sys
-nodes = json.load(open(sys.argv[1], encoding="utf-8"))
-def walk(n):
-    yield n
-    for c in n.get("children", []) if isinstance(n, dict) else []:
-        yield from walk(c)
-items = nodes if isinstance(nodes, list) else list(walk(nodes))
-texts = {i.get("name"): i.get("text") for i in items if isinstance(i, dict)}
-sys.exit(0 if texts.get("currentQText") == "1" else 1)
+dump = json.load(open(sys.argv[1], encoding="utf-8"))
+texts = {n["name"]: n["text"] for n in dump["nodes"]}
+# One question answered before the save: the resumed run shows it before its question.
+sys.exit(0 if texts.get("currentQText") == "1" and texts.get("totalScoreText") not in (None, "0.00") else 1)
 PY
 then echo "comp-restart: the resumed run does not show the saved progress" >&2; exit 1; fi
 echo "comp-restart: passed ($(ls "$out"/*.png 2>/dev/null | wc -l) screenshots in $out)"

@@ -19,7 +19,6 @@ public sealed class CompSceneLayout : ISceneLayout
         "sounds/se_fanfare_0", "sounds/se_fanfare_1", "sounds/se_fanfare_2", "sounds/se_fanfare_3",
     };
 
-    const float W = QuizLayout.Width;
     const float StageTop = 700;
     const float AnswersTop = 740;
     const float AnswerStep = 170;
@@ -27,24 +26,13 @@ public sealed class CompSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = new Node("CompCanvas");
-        canvas.Rect.Stretch();
-        var background = UiParts.Picture(canvas, "background", Theme.BackgroundQuiz, 0, 0, W, 1920);
-        background.PreserveAspect = false;
-
-        var directorNode = new Node(CompDirector.ObjectName, canvas);
-        QuizLayout.Sounds(directorNode, SoundNames, "complete");
-        var director = directorNode.AddComponent<CompDirector>();
-
-        new Node("AdManager", canvas).AddComponent<AdManager>();
-        var ad = new Node(CompControls.Interstitial, canvas).AddComponent<AdUnitInterstitial>();
-        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
+        var (canvas, director) = QuizLayout.Screen<CompDirector>("CompCanvas", CompDirector.ObjectName, SoundNames, CompControls.Interstitial);
 
         var names = SideControls.Single;
         HeaderBar.Build(canvas, CompControls.BackButton, director.BackButton, CompControls.PlaylistTitle, GameData.playlistTitle ?? "", "全問コンプ");
         BuildCards(canvas, names);
         QuizLayout.Balloon(canvas, names, 60, 490, 960, 200, "まもなくスタート！");
-        BuildStage(canvas, names);
+        QuizLayout.Stage(canvas, names, StageTop, buzz: null, pass: null);
         QuizLayout.Answers(canvas, names, AnswersTop, AnswerStep, director.judgeAnswer);
         for (int k = 0; k < AnswerChoices.ButtonCount; k++)
         {
@@ -65,11 +53,10 @@ public sealed class CompSceneLayout : ISceneLayout
         list.template = template;
         QuizLayout.SelectDialog(canvas, "全問コンプ", new SelectDialogHandlers(director.QuizButton, director.StartButton, director.OkButton), height: 1000);
         var reward = BuildRewardDialogs(canvas, director);
-        reward.director = directorNode;
+        reward.director = director.Node;
         reward.saveButton = canvas.FindDeep(CompControls.SaveButton);
 
-        var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
-        banner.unitIDAndroid = GameSettings.Current.BannerAdUnitId;
+        QuizLayout.Banner(canvas);
     }
 
     static void BuildCards(Node canvas, SideControls names)
@@ -95,20 +82,6 @@ public sealed class CompSceneLayout : ISceneLayout
         var timer = UiParts.Label(timeCard, names.Timer, "0.00", 64, Theme.Text, 30, 10, 260, 90, TextAnchor.MiddleRight, bold: true);
         timer.Node.AddComponent<TimerScript>();
         UiParts.Label(timeCard, "timeUnit", "秒", 40, Theme.Text, 300, 20, 90, 70, TextAnchor.MiddleLeft, bold: true);
-    }
-
-    static void BuildStage(Node canvas, SideControls names)
-    {
-        var stage = UiParts.Node(canvas, "stage", 0, StageTop, W, 720);
-        var ready = UiParts.Picture(stage, names.ReadyDon, "images/img_ready", 0, -40, 360, 360, Anchor.Center);
-        ready.Node.AddComponent<ScaleScript>();
-        ready.Node.SetActive(false);
-        var count = UiParts.Picture(stage, names.CountImage, "images/img_count_3", 0, -40, 300, 300, Anchor.Center);
-        var pop = count.Node.AddComponent<PopTween>();
-        pop.WatchSprite = count;
-        pop.Peak = 1.12f;
-        pop.Duration = 0.22f;
-        count.Node.SetActive(false);
     }
 
     static void BuildButtons(Node canvas, CompDirector director)
