@@ -77,28 +77,27 @@ public sealed class FindSceneLayout : ISceneLayout
         float w = 1080 - 2 * M, h = BrowseLayout.ContentBottom - PanelTop;
         float listW = w - 40;
 
-        var p0 = BrowseLayout.Panel(canvas, "PlaylistBgImage0", M, PanelTop, w, h);
-        var playlistStatus = BrowseLayout.Status(p0, "searchStatusText", 36, 18, listW);
-        var playlists = BrowseLayout.List<SearchPlaylist>(p0, "searchScrollView", 20, 86, listW, h - 106, songs: false);
-        playlists.loadingText_ = playlistStatus;
+        Results<SearchPlaylist>(canvas, 0, "searchStatusText", "searchScrollView", songs: false);
 
         var p1 = BrowseLayout.Panel(canvas, "PlaylistBgImage1", M, PanelTop, w, h);
         var category = BrowseLayout.List<PlaylistScrollView>(p1, "playlistScrollView", 20, 20, listW, h - 40, songs: false);
         BrowseLayout.EmptyNote(p1, category, "このカテゴリのプレイリストはまだありません", 20, 200, listW);
 
-        var p2 = BrowseLayout.Panel(canvas, "PlaylistBgImage2", M, PanelTop, w, h);
-        var songStatus = BrowseLayout.Status(p2, "searchSongsStatusText", 36, 18, listW);
-        var songs = BrowseLayout.List<SearchSongs>(p2, "searchSongsScrollView", 20, 86, listW, h - 106, songs: true);
-        songs.loadingText_ = songStatus;
-
-        var p3 = BrowseLayout.Panel(canvas, "PlaylistBgImage3", M, PanelTop, w, h);
-        var arrivalStatus = BrowseLayout.Status(p3, "newSongsStatusText", 36, 18, listW);
-        var arrivals = BrowseLayout.List<NewSongs>(p3, "newSongsScrollView", 20, 86, listW, h - 106, songs: true);
-        arrivals.loadingText_ = arrivalStatus;
+        Results<SearchSongs>(canvas, 2, "searchSongsStatusText", "searchSongsScrollView", songs: true);
+        Results<NewSongs>(canvas, 3, "newSongsStatusText", "newSongsScrollView", songs: true);
 
         var p4 = BrowseLayout.Panel(canvas, "PlaylistBgImage4", M, PanelTop, w, h);
         var songsOfPlaylist = BrowseLayout.List<ListSongs>(p4, "listSongsScrollView", 20, 20, listW, h - 210, songs: true);
         BrowseLayout.EmptyNote(p4, songsOfPlaylist, ListSongs.NotLoaded, 20, 200, listW);
         BrowseLayout.PlayButton(p4, find.PlaylistButton);
+    }
+
+    /// <summary>Panel <paramref name="num"/>: a status line over a search or new-arrivals list.</summary>
+    static void Results<T>(Node canvas, int num, string statusName, string listName, bool songs) where T : SearchList, new()
+    {
+        float w = 1080 - 2 * M, h = BrowseLayout.ContentBottom - PanelTop;
+        var panel = BrowseLayout.Panel(canvas, "PlaylistBgImage" + num, M, PanelTop, w, h);
+        var status = BrowseLayout.Status(panel, statusName, 36, 18, w - 40);
+        BrowseLayout.List<T>(panel, listName, 20, 86, w - 40, h - 106, songs).loadingText_ = status;
     }
 }
