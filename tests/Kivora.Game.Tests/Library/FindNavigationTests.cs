@@ -124,4 +124,18 @@ public class FindNavigationTests
         Assert.True(find.IsShown("listSongsScrollViewEmpty/Hint"));
         Assert.Equal(ListSongs.NotLoaded, find.Text("listSongsScrollViewEmpty/Hint"));
     }
+
+    [Fact]
+    public void ASearchFromAPlaylistsSongsShowsItsResultsInsteadOfOpeningThemUnderneath()
+    {
+        using var find = new BrowseScreen(FindDirector.SceneName, Lists, new List<Songs> { Song(11, "曲") });
+        find.Category(0);
+        Assert.True(find.IsShown("PlaylistBgImage4"));
+        find.Search("令和");
+        Assert.False(find.IsShown("PlaylistBgImage4"));
+        Assert.False(find.Find.isPlaylistSongs);
+        Assert.True(find.IsShown("PlaylistBgImage0"));
+        Assert.Equal("検索", find.Header);
+        Assert.Equal(new[] { "令和の歌" }, find.Rows("searchScrollView", "Title"));
+    }
 }

@@ -105,6 +105,12 @@ public sealed class FindDirector : BrowseDirector
     /// <summary>A non-empty word was entered: the selected tab's results are built for it.</summary>
     public void SearchBox()
     {
+        // The results would open under a playlist's songs and the search would seem to do nothing.
+        if (isPlaylistSongs)
+        {
+            isPlaylistSongs = false;
+            PlaylistBgImage(4).SetActive(false);
+        }
         backButton.SetActive(true);
         GameData.isSearch = true;
         if (issongs)
