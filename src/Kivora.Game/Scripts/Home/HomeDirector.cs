@@ -340,7 +340,17 @@ public sealed class HomeDirector : Component
         levelDialog.SetActive(b);
     }
 
-    public void ClassButton() => SceneLauncher.Load("TrialScene");
+    /// <summary>Opens the exam of <see cref="GameData.classCode"/>, unless the playlist has no song in that class's band.</summary>
+    public void ClassButton()
+    {
+        if (TrialRules.EmptyBandNotice(GameData.playlistId, GameData.classCode) is { } notice)
+        {
+            Log.Info("exam refused: " + notice.Replace('\n', ' '));
+            NoticeToast.Show(notice);
+            return;
+        }
+        SceneLauncher.Load("TrialScene");
+    }
 
     public void DonButton()
     {
