@@ -30,6 +30,8 @@ public static class KeyMap
             case "del": key = Key.Delete; return true;
             case "lshift": key = Key.LeftShift; return true;
             case "rshift": key = Key.RightShift; return true;
+            case "pgup": key = Key.PageUp; return true;
+            case "pgdn": key = Key.PageDown; return true;
         }
         if (n.Length == 1 && char.IsAsciiDigit(n[0])) { key = Key.D0 + (n[0] - '0'); return true; }
         if (n.Length == 1 && char.IsAsciiLetter(n[0])) { key = Key.A + (char.ToUpperInvariant(n[0]) - 'A'); return true; }
@@ -45,6 +47,7 @@ public static class KeyMap
             (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
             (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
             (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
         };
         for (int i = 0; i <= 9; i++)
         {
