@@ -11,7 +11,7 @@ public class ScriptParserTests
         var cmds = ScriptParser.Parse(string.Join("\n",
             "# comment", "", "wait 0.5", "waitfor donButton", "waitfor OkButton 3", "click movePage(1)",
             "clickat 540 960.5", "key Escape", "key 3", "type テスト 名前", "type \"  padded \"", "shot home", "shot a.png",
-            "dump", "dump nodes", "quit"));
+            "dump", "dump nodes", "waitgone quitDialog 2", "expectquit", "quit"));
         Assert.Collection(cmds,
             c => { Assert.Equal(ScriptCommandKind.Wait, c.Kind); Assert.Equal(0.5, c.Seconds); Assert.Equal(3, c.Line); },
             c => { Assert.Equal("donButton", c.Target); Assert.Equal(ScriptParser.DefaultWaitForTimeout, c.Seconds); },
@@ -26,8 +26,17 @@ public class ScriptParserTests
             c => Assert.Equal("a.png", c.Target),
             c => { Assert.Equal(ScriptCommandKind.Dump, c.Kind); Assert.Equal("", c.Target); },
             c => Assert.Equal("nodes.json", c.Target),
+            c => { Assert.Equal(ScriptCommandKind.WaitGone, c.Kind); Assert.Equal("quitDialog", c.Target); Assert.Equal(2, c.Seconds); },
+            c => { Assert.Equal(ScriptCommandKind.ExpectQuit, c.Kind); Assert.Equal(5, c.Seconds); },
             c => Assert.Equal(ScriptCommandKind.Quit, c.Kind));
     }
+
+    [Theory]
+    [InlineData("key lshift", Key.LeftShift)]
+    [InlineData("key RightShift", Key.RightShift)]
+    [InlineData("key q", Key.Q)]
+    public void The_two_players_keys_have_names(string line, Key key)
+        => Assert.Equal(key, Assert.Single(ScriptParser.Parse(line)).Key);
 
     [Theory]
     [InlineData("jump 3", "unknown command")]

@@ -71,6 +71,24 @@ public sealed class ScriptRunner
         Next();
     }
 
+    /// <summary>
+    /// The game quit by itself: what an <c>expectquit</c> line waits for, and a failure anywhere else, so a script
+    /// cannot pass by quitting before its end.
+    /// </summary>
+    public void GameQuit()
+    {
+        if (Finished) return;
+        if (Current is { Kind: ScriptCommandKind.ExpectQuit })
+        {
+            _out.WriteLine($"quit as expected at line {Current.Line}");
+            Next();
+            Finished = true;
+            return;
+        }
+        var cmd = Current;
+        Fail(cmd == null ? "the game quit" : $"script line {cmd.Line} ({cmd.Source}): the game quit before the script ended");
+    }
+
     public void Fail(string message)
     {
         Failure ??= message;
@@ -101,6 +119,20 @@ public sealed class ScriptRunner
                     throw new ScriptException(cmd.Line, cmd.Source, $"not shown after {cmd.Seconds:0.##} s: {why}");
                 return false;
             }
+
+            case ScriptCommandKind.WaitGone:
+            {
+                var node = NodeInspector.Find(cmd.Target);
+                if (node == null || NodeInspector.WhyNotShown(node) != null) return true;
+                if (now - _stepStart > cmd.Seconds)
+                    throw new ScriptException(cmd.Line, cmd.Source, $"still shown after {cmd.Seconds:0.##} s");
+                return false;
+            }
+
+            case ScriptCommandKind.ExpectQuit:
+                if (now - _stepStart > cmd.Seconds)
+                    throw new ScriptException(cmd.Line, cmd.Source, $"the game did not quit within {cmd.Seconds:0.##} s");
+                return false;
 
             case ScriptCommandKind.Click:
                 if (_phase == 0)

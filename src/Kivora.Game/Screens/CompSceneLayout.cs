@@ -19,7 +19,6 @@ public sealed class CompSceneLayout : ISceneLayout
         "sounds/se_fanfare_0", "sounds/se_fanfare_1", "sounds/se_fanfare_2", "sounds/se_fanfare_3",
     };
 
-    const float W = QuizLayout.Width;
     const float StageTop = 700;
     const float AnswersTop = 740;
     const float AnswerStep = 170;
@@ -27,24 +26,13 @@ public sealed class CompSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = new Node("CompCanvas");
-        canvas.Rect.Stretch();
-        var background = UiParts.Picture(canvas, "background", Theme.BackgroundQuiz, 0, 0, W, 1920);
-        background.PreserveAspect = false;
-
-        var directorNode = new Node(CompDirector.ObjectName, canvas);
-        QuizLayout.Sounds(directorNode, SoundNames, "complete");
-        var director = directorNode.AddComponent<CompDirector>();
-
-        new Node("AdManager", canvas).AddComponent<AdManager>();
-        var ad = new Node(CompControls.Interstitial, canvas).AddComponent<AdUnitInterstitial>();
-        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
+        var (canvas, director) = QuizLayout.Screen<CompDirector>("CompCanvas", CompDirector.ObjectName, SoundNames, CompControls.Interstitial);
 
         var names = SideControls.Single;
         HeaderBar.Build(canvas, CompControls.BackButton, director.BackButton, CompControls.PlaylistTitle, GameData.playlistTitle ?? "", "全問コンプ");
         BuildCards(canvas, names);
         QuizLayout.Balloon(canvas, names, 60, 490, 960, 200, "まもなくスタート！");
-        BuildStage(canvas, names);
+        QuizLayout.Stage(canvas, names, StageTop, buzz: null, pass: null);
         QuizLayout.Answers(canvas, names, AnswersTop, AnswerStep, director.judgeAnswer);
         for (int k = 0; k < AnswerChoices.ButtonCount; k++)
         {
@@ -65,11 +53,10 @@ public sealed class CompSceneLayout : ISceneLayout
         list.template = template;
         QuizLayout.SelectDialog(canvas, "全問コンプ", new SelectDialogHandlers(director.QuizButton, director.StartButton, director.OkButton), height: 1000);
         var reward = BuildRewardDialogs(canvas, director);
-        reward.director = directorNode;
+        reward.director = director.Node;
         reward.saveButton = canvas.FindDeep(CompControls.SaveButton);
 
-        var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
-        banner.unitIDAndroid = GameSettings.Current.BannerAdUnitId;
+        QuizLayout.Banner(canvas);
     }
 
     static void BuildCards(Node canvas, SideControls names)
@@ -95,20 +82,6 @@ public sealed class CompSceneLayout : ISceneLayout
         var timer = UiParts.Label(timeCard, names.Timer, "0.00", 64, Theme.Text, 30, 10, 260, 90, TextAnchor.MiddleRight, bold: true);
         timer.Node.AddComponent<TimerScript>();
         UiParts.Label(timeCard, "timeUnit", "秒", 40, Theme.Text, 300, 20, 90, 70, TextAnchor.MiddleLeft, bold: true);
-    }
-
-    static void BuildStage(Node canvas, SideControls names)
-    {
-        var stage = UiParts.Node(canvas, "stage", 0, StageTop, W, 720);
-        var ready = UiParts.Picture(stage, names.ReadyDon, "images/img_ready", 0, -40, 360, 360, Anchor.Center);
-        ready.Node.AddComponent<ScaleScript>();
-        ready.Node.SetActive(false);
-        var count = UiParts.Picture(stage, names.CountImage, "images/img_count_3", 0, -40, 300, 300, Anchor.Center);
-        var pop = count.Node.AddComponent<PopTween>();
-        pop.WatchSprite = count;
-        pop.Peak = 1.12f;
-        pop.Duration = 0.22f;
-        count.Node.SetActive(false);
     }
 
     static void BuildButtons(Node canvas, CompDirector director)
@@ -138,6 +111,7 @@ public sealed class CompSceneLayout : ISceneLayout
         reward.showAdButtonText2 = text2;
         save.AddOk(CompControls.SaveAdButton, "動画を見てセーブ", reward.ShowAd, Theme.ButtonGreen);
         save.AddCancel(CompControls.SaveCancelButton, "やめる", () => director.isSave(false));
+        save.ClosesOnBack(() => director.isSave(false));
 
         var cont = DialogFrame.Build(canvas, CompControls.ContinueDialog, "コンテニュー", 920, 1000);
         reward.showAdButtonText3 = UiParts.Label(cont.Body, CompControls.ShowAdButtonText3, "", Theme.BodySize + 6, Theme.Text, 0, 10, cont.BodyWidth, 90, bold: true);
@@ -146,10 +120,12 @@ public sealed class CompSceneLayout : ISceneLayout
         UiParts.Label(cont.Body, CompControls.PlainText, "セーブした所からやり直せます（一度だけ）", Theme.SmallSize, Theme.TextMuted, 0, 360, cont.BodyWidth, 60);
         cont.AddOk(CompControls.ContinueAdButton, "動画を見て続ける", reward.ShowAd, Theme.ButtonGreen);
         cont.AddCancel(CompControls.ContinueDeclineButton, "あきらめる", () => director.ContinueDialog(false));
+        cont.ClosesOnBack(() => director.ContinueDialog(false));
 
         var ready = DialogFrame.Build(canvas, CompControls.ReadyDialog, "おしらせ", 860, 700);
         ready.AddMessage("readyText", "広告の準備ができていません\nしばらくしてからもう一度お試しください\n（セーブもコンテニューもされていません）");
         ready.AddOk(CompControls.ReadyOkButton, "OK", reward.OkButton);
+        ready.ClosesOnBack(reward.OkButton);
         reward.readyDialog = ready.Root;
         return reward;
     }

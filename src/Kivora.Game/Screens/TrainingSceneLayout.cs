@@ -18,7 +18,6 @@ public sealed class TrainingSceneLayout : ISceneLayout
         "sounds/se_tick", "sounds/se_fanfare_0", "sounds/se_fanfare_1", "sounds/se_fanfare_2", "sounds/se_fanfare_3",
     };
 
-    const float W = QuizLayout.Width;
     const float StageTop = 700;
     const float AnswersTop = 740;
     const float AnswerStep = 170;
@@ -26,18 +25,8 @@ public sealed class TrainingSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = new Node("TrainingCanvas");
-        canvas.Rect.Stretch();
-        var background = UiParts.Picture(canvas, "background", Theme.BackgroundQuiz, 0, 0, W, 1920);
-        background.PreserveAspect = false;
-
-        var directorNode = new Node(TrainingDirector.ObjectName, canvas);
-        QuizLayout.Sounds(directorNode, SoundNames, "training");
-        var director = directorNode.AddComponent<TrainingDirector>();
-
-        new Node("AdManager", canvas).AddComponent<AdManager>();
-        var ad = new Node(TrainingControls.Interstitial, canvas).AddComponent<AdUnitInterstitial>();
-        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
+        var (canvas, director) = QuizLayout.Screen<TrainingDirector>("TrainingCanvas", TrainingDirector.ObjectName, SoundNames,
+                                                                    TrainingControls.Interstitial);
 
         var names = SideControls.Single;
         HeaderBar.Build(canvas, TrainingControls.BackButton, director.BackButton, TrainingControls.PlaylistTitle, GameData.playlistTitle ?? "", "トレーニング");
@@ -62,8 +51,7 @@ public sealed class TrainingSceneLayout : ISceneLayout
             QuestionCount = director.QNumButton,
         });
 
-        var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
-        banner.unitIDAndroid = GameSettings.Current.BannerAdUnitId;
+        QuizLayout.Banner(canvas);
     }
 
     static void BuildScoreCards(Node canvas, SideControls names)

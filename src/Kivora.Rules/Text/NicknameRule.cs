@@ -6,7 +6,9 @@ namespace Kivora.Rules.Text;
 /// <summary>
 /// What a nickname may be wherever other players see it: 1 to 12 characters as a reader counts them, no blanks at
 /// either end, no control or format characters (line feeds, bidi overrides, zero-width joiners) and no runaway
-/// stacks of combining marks. The game checks what is typed with it; the server refuses anything else.
+/// stacks of combining marks, and only characters the game's fonts draw (<see cref="DrawableText"/>), so two players
+/// never look alike because one name shows as blanks. The game checks what is typed with it; the server refuses
+/// anything else.
 /// </summary>
 public static class NicknameRule
 {
@@ -52,6 +54,11 @@ public static class NicknameRule
             {
                 return false;
             }
+        }
+
+        if (DrawableText.IndexOfUndrawable(name) >= 0)
+        {
+            return false;
         }
 
         var count = 0;

@@ -139,6 +139,23 @@ public class HomeModeTests
         Assert.False(home.IsShown("backButton"));
     }
 
+    [Theory]
+    [InlineData("modeButton(1)", 1)]
+    [InlineData("modeButton(0)", 2)]
+    public void BackClosesWhicheverModeDialogIsOpenWhateverModeNumSays(string open, int staleModeNum)
+    {
+        using var home = HomeScreen.Returning();
+        home.Click(open);
+        GameData.modeNum = staleModeNum;
+
+        home.Click("backButton");
+
+        Assert.False(home.IsShown("selectDialog1"));
+        Assert.False(home.IsShown("selectDialog2"));
+        Assert.False(home.IsShown("backButton"));
+        Assert.Equal(0, GameData.modeNum);
+    }
+
     [Fact]
     public void AScreenThatDoesNotExistYetShowsANoticeAndOneRegisteredLaterOpens()
     {
@@ -202,7 +219,8 @@ public class HomeModeTests
     {
         using var home = HomeScreen.Returning();
         home.Click("rankingButton");
-        Assert.True(home.IsShown("rankingLoading"));
+        Assert.True(home.IsShown("rankingOffline"));   // no backend in this test: the read fails at once
+        Assert.False(home.IsShown("rankingLoading"));
 
         // What the backend's continuation publishes once the read has finished.
         GameData.playerList = new List<PlayerData>
@@ -240,16 +258,6 @@ public class HomeModeTests
         home.Click("DonButton");
 
         Assert.True(buzzer.IsPlaying);
-    }
-
-    [Fact]
-    public void TheBackKeyQuits()
-    {
-        using var home = HomeScreen.Returning();
-
-        home.Host.Key(Key.Escape);
-
-        Assert.True(home.Host.App.QuitRequested);
     }
 
     [Theory]

@@ -7,7 +7,9 @@ public sealed class NicknameRuleTests
     [Theory]
     [InlineData("たろう", true)]
     [InlineData("１２３４５６７８９０１２", true)]
-    [InlineData("👍🏽 ok", true)]
+    [InlineData("ドン子♪", true)]
+    // Emoji the fonts cannot draw would show as blanks to other players.
+    [InlineData("👍🏽 ok", false)]
     [InlineData("e\u0301te\u0301", true)]
     [InlineData("", false)]
     [InlineData(" ", false)]

@@ -47,6 +47,8 @@ public sealed class HostileBodyTests : IClassFixture<BackendServers>
             (HttpMethod.Put, node, "{\"nickName\":\"  \"}", "VALIDATION_FAILED"),
             (HttpMethod.Put, node, "{\"nickName\":\" padded\"}", "VALIDATION_FAILED"),
             (HttpMethod.Put, node, "{\"nickName\":\"1234567890123\"}", "VALIDATION_FAILED"),
+            // Characters the game cannot draw: the ranking would show a blank name.
+            (HttpMethod.Put, node, "{\"nickName\":\"\ud83d\udc4d ok\"}", "VALIDATION_FAILED"),
             (HttpMethod.Post, "/auth/profile", "{\"displayName\":\"\\u202eevil\"}", "INVALID_ARGUMENT"),
             (HttpMethod.Post, "/auth/profile", "{\"displayName\":\"tab\\there\"}", "INVALID_ARGUMENT"),
         };
@@ -65,7 +67,7 @@ public sealed class HostileBodyTests : IClassFixture<BackendServers>
     [Theory]
     [InlineData("たろう")]
     [InlineData("１２３４５６７８９０１２")]
-    [InlineData("👍🏽 ok")]
+    [InlineData("ドン子♪")]
     [InlineData("e\u0301te\u0301")]
     public async Task NicknamesWithinTheRuleAreKept(string nick)
     {

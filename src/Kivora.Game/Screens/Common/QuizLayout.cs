@@ -12,6 +12,33 @@ public static class QuizLayout
 {
     public const float Width = 1080;
 
+    /// <summary>
+    /// A quiz screen's canvas: the background, the director's node carrying the sound list (by index) and the
+    /// director, the ads manager and the interstitial unit named <paramref name="interstitial"/>.
+    /// </summary>
+    public static (Node canvas, T director) Screen<T>(string canvasName, string directorName, IEnumerable<string> sounds,
+                                                     string interstitial = "gObjAd") where T : Component, new()
+    {
+        var canvas = new Node(canvasName);
+        canvas.Rect.Stretch();
+        var background = UiParts.Picture(canvas, "background", Theme.BackgroundQuiz, 0, 0, Width, 1920);
+        background.PreserveAspect = false;
+        var directorNode = new Node(directorName, canvas);
+        Sounds(directorNode, sounds, directorName);
+        var director = directorNode.AddComponent<T>();
+        new Node("AdManager", canvas).AddComponent<AdManager>();
+        var ad = new Node(interstitial, canvas).AddComponent<AdUnitInterstitial>();
+        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
+        return (canvas, director);
+    }
+
+    /// <summary>The banner at the foot of a screen.</summary>
+    public static void Banner(Node canvas)
+    {
+        var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
+        banner.unitIDAndroid = GameSettings.Current.BannerAdUnitId;
+    }
+
     public static Image Card(Node parent, string name, float x, float y, float w, float h, string sprite = Theme.CardPanel)
     {
         var card = UiParts.Picture(parent, name, sprite, x, y, w, h);
@@ -35,18 +62,22 @@ public static class QuizLayout
     /// The buzzer (pressed on touch, breathing while open), the pass control when <paramref name="pass"/> is given,
     /// the ready picture with its turning script (the far player's turns upside down) and the count image.
     /// </summary>
-    public static Node Stage(Node parent, SideControls names, float top, Action buzz, Action? pass, bool farSide = false, float height = 720)
+    /// <param name="buzz">the buzzer's handler; null builds a stage without a buzzer</param>
+    public static Node Stage(Node parent, SideControls names, float top, Action? buzz, Action? pass, bool farSide = false, float height = 720)
     {
         var stage = UiParts.Node(parent, names.Named("stage"), 0, top, Width, height);
 
-        var don = GameButton.Icon(stage, names.DonButton, Theme.Buzzer, 0, 10, 560, 560, buzz, Anchor.Top);
-        don.FireOnPress = true;
-        don.DisabledTint = Color.White;
-        don.Interactable = false;
-        var breath = don.Node.AddComponent<PulseTween>();
-        breath.Amplitude = 0.035f;
-        breath.SquashScale = 0.88f;
-        don.Node.SetActive(false);
+        if (buzz != null)
+        {
+            var don = GameButton.Icon(stage, names.DonButton, Theme.Buzzer, 0, 10, 560, 560, buzz, Anchor.Top);
+            don.FireOnPress = true;
+            don.DisabledTint = Color.White;
+            don.Interactable = false;
+            var breath = don.Node.AddComponent<PulseTween>();
+            breath.Amplitude = 0.035f;
+            breath.SquashScale = 0.88f;
+            don.Node.SetActive(false);
+        }
 
         if (pass != null)
         {
@@ -85,20 +116,21 @@ public static class QuizLayout
     }
 
     /// <summary>The four answer buttons with their key hints; they pop in one after another.</summary>
-    public static void Answers(Node parent, SideControls names, float top, float step, Action<int> judge, string[]? keyHints = null)
+    public static void Answers(Node parent, SideControls names, float top, float step, Action<int> judge, string[]? keyHints = null,
+                               float height = 150)
     {
         for (int k = 0; k < AnswerChoices.ButtonCount; k++)
         {
             int num = k;
-            var image = UiParts.Picture(parent, names.AnswerButton(k), Theme.ButtonAnswer, 90, top + k * step, 900, 150);
+            var image = UiParts.Picture(parent, names.AnswerButton(k), Theme.ButtonAnswer, 90, top + k * step, 900, height);
             image.PreserveAspect = false;
             image.Slice = new Vector4(Theme.ButtonSlice);
             image.RaycastTarget = true;
             var button = image.Node.AddComponent<Button>();
             button.DisabledTint = Color.White;
             button.AddListener(() => judge(num));
-            UiParts.Label(image.Node, names.Named("answerKey") + (k + 1), keyHints?[k] ?? (k + 1).ToString(), 34, Theme.TextMuted, 24, 0, 60, 150, bold: true);
-            var label = UiParts.Label(image.Node, names.AnswerText(k), "", 50, Theme.Text, 90, 10, 770, 130, bold: true);
+            UiParts.Label(image.Node, names.Named("answerKey") + (k + 1), keyHints?[k] ?? (k + 1).ToString(), 34, Theme.TextMuted, 24, 0, 60, height, bold: true);
+            var label = UiParts.Label(image.Node, names.AnswerText(k), "", 50, Theme.Text, 90, 10, 770, height - 20, bold: true);
             label.BestFit = true;
             label.MinFontSize = 26;
             var pop = image.Node.AddComponent<PopTween>();
@@ -193,6 +225,7 @@ public static class QuizLayout
         template.SetActive(false);
         var close = GameButton.Primary(panel.Node, closeName, "とじる", 290, 1150, 420, 120, () => setRecord(false));
         close.Node.SetActive(false);
+        BackKeyHandler.On(root, () => setRecord(false));
         root.SetActive(false);
         return root;
     }

@@ -12,7 +12,7 @@ public abstract class CountUpTimer : Component, IRoundClock
 {
     public const double Limit = 10.0;
 
-    ExactCount count;
+    protected ExactCount count;
     Text? text;
 
     /// <summary>True while counting. Setting it starts or stops counting at this frame's time.</summary>
@@ -37,7 +37,7 @@ public abstract class CountUpTimer : Component, IRoundClock
 
     protected override void Start() => count.Set(0);
 
-    public void Reset()
+    public virtual void Reset()
     {
         SetText(Format(0));
         count.Set(0);
@@ -53,7 +53,7 @@ public abstract class CountUpTimer : Component, IRoundClock
     public void ResumeFrom(double clockTime) => count.ResumeFrom(clockTime);
 
     /// <summary>Stops counting at <paramref name="clockTime"/>, the time stamp of the press that stopped it.</summary>
-    public void PauseAt(double clockTime)
+    public virtual void PauseAt(double clockTime)
     {
         count.PauseAt(clockTime);
         SetText(Format(count.Elapsed));
@@ -95,7 +95,7 @@ public abstract class CountUpTimer : Component, IRoundClock
         return table;
     }
 
-    void SetText(string s)
+    protected void SetText(string s)
     {
         // Same reading, same string: the text keeps its layout.
         if (text != null && !ReferenceEquals(text.Value, s)) text.Value = s;

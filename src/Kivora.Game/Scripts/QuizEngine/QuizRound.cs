@@ -53,6 +53,18 @@ public sealed class QuizRound
             clips.RetryNow();
         }, rules.LeaveForHome);
         clips.LoadRecovered += () => ClipFailureDialog.Hide(owner.Node);
+        // Scripted runs can pick the right or a wrong answer of the open question by these names.
+        ScriptTargets.Set("@rightAnswer", () => AnswerNode(right: true));
+        ScriptTargets.Set("@wrongAnswer", () => AnswerNode(right: false));
+    }
+
+    Node? AnswerNode(bool right)
+    {
+        var side = answering;
+        if (side == null || owner.Node.IsDestroyed) return null;
+        int k = side.choices.CorrectButton;
+        if (k < 0) return null;
+        return side.choices.ButtonAt(right ? k : (k + 1) % AnswerChoices.ButtonCount)?.Node;
     }
 
     /// <summary>The first side's stage: the screen's sounds and the count-in.</summary>
@@ -61,6 +73,9 @@ public sealed class QuizRound
     public RoundSide First => sides[0];
 
     public long Seed => random.Seed;
+
+    /// <summary>The run's seeded source, for a mode's own draws (a computer opponent's), so a replay draws them again.</summary>
+    public IRandomSource Random => random;
 
     public string Answer => run.AnswerText(run.CurrentSong);
 
@@ -156,12 +171,13 @@ public sealed class QuizRound
     /// <summary>A side's buzzer, stamped with the press's own time so the reading does not depend on the frame.</summary>
     public void Buzz(RoundSide side, double pressedAt)
     {
-        if (State != RoundState.Listening || side.isOut || !side.stage.DonOpen) return;
-        inputs.Add(new RoundInput(songCnt2, RoundInputKind.Buzz, side.Index, -1, pressedAt - ListeningSince));
+        if (State != RoundState.Listening || side.isOut || (!side.driven && !side.stage.DonOpen)) return;
+        // A driven side's moves follow from the seed, so only the players' are logged for a replay.
+        if (!side.driven) inputs.Add(new RoundInput(songCnt2, RoundInputKind.Buzz, side.Index, -1, pressedAt - ListeningSince));
         side.buzzed = true;
         answering = side;
         State = RoundState.Choosing;
-        stage.Play(QuizSounds.Buzzer);
+        stage.Play(rules.BuzzSound);
         foreach (var s in sides)
         {
             s.stage.CloseDon(s == side ? rules.BuzzedAlpha : 0.15f);
@@ -178,8 +194,8 @@ public sealed class QuizRound
     /// <summary>A side's answer button <paramref name="num"/> (0 to 3).</summary>
     public void Judge(RoundSide side, int num)
     {
-        if (State != RoundState.Choosing || answering != side || !side.choices.IsOpen(num)) return;
-        inputs.Add(new RoundInput(songCnt2, RoundInputKind.Answer, side.Index, num, 0));
+        if (State != RoundState.Choosing || answering != side || (side.driven ? num is < 0 or >= AnswerChoices.ButtonCount : !side.choices.IsOpen(num))) return;
+        if (!side.driven) inputs.Add(new RoundInput(songCnt2, RoundInputKind.Answer, side.Index, num, 0));
         StopAnswerCount();
         stage.Play(QuizSounds.Judge);
         side.choices.KeepOnly(num);

@@ -102,6 +102,7 @@ public sealed class CompRules : RoundRules
         round.stage.SetBalloon(QuizStage.Balloon);
         round.stage.SetInfoColor(Color.Black);
         director.timerObject?.SetActive(false);
+        director.timerObject?.Parent?.SetActive(false);
         director.scoreButton?.SetActive(false);
         round.stage.SetInfo("結果発表!!");
     }
