@@ -22,6 +22,7 @@ string self = Environment.ProcessPath!;
 string dll = typeof(StressScene).Assembly.Location;
 bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 bool quick = args.Contains("--quick");
+bool screensOnly = args.Contains("--screens");
 Console.WriteLine($"desktop bench, 540x960 window{(haveDisplay ? "" : ", under xvfb-run (software GL)")}, {Environment.ProcessorCount} cores, " +
     $"load average {LoadAverage()} (software GL shares the cores: other work moves every figure)");
 int status = 0;
@@ -44,6 +45,8 @@ foreach (var scene in screens)
     string label = scene == TrainingDirector.SceneName ? "training select dialog" : scene == FirstRunHome ? "home, first-run dialog" : scene == "HomeScene" ? "home" : scene;
     Console.WriteLine($"{label,-22} {f.MeanMs,6:0.00}ms {f.P99Ms,6:0.00}ms {f.MaxMs,6:0.00}ms {f.Over16,6} {f.BytesPerFrame,8:0} {f.QuadsPerFrame,7:0} {f.SwitchesPerFrame,7:0.0} {f.LayoutsPerFrame,8:0.00} {f.FillPerFrame,5:0.00} {f.MeanMs / demoMean,7:0.00}x");
 }
+
+if (screensOnly) return status;
 
 // ---- the training run, 60 fps, with and without prefetch ----
 foreach (var prefetch in new[] { true, false })

@@ -112,8 +112,41 @@ public sealed class Renderer
             x = (size.X - rw) / 2; y = (size.Y - rh) / 2;
         }
         var s = img.Slice;
+        if (s == Vector4.Zero && fill >= 1 && sprite.Mipmaps > 1 && OnMipGrid(m, x, y, rw, rh, sprite))
+        {
+            DrawOnMipGrid(sprite, m, x, y, rw, rh, rgba);
+            return;
+        }
         if (s != Vector4.Zero && fill >= 1) DrawSliced(sprite, m, x, y, rw, rh, s, rgba);
         else _batch.Rect(sprite.TextureId, m, x, y, rw * fill, rh, sprite.U0, sprite.V0, sprite.U(fill), sprite.V1, rgba);
+    }
+
+    /// <summary>
+    /// Drawn unturned at exactly 1/2^k of its size from a whole pixel (a full-window background at the default window
+    /// size): each pixel then falls on one texel centre of mip level k, so the nearest texel of that level is exactly
+    /// what trilinear filtering returns, at a fraction of a software rasteriser's cost for the whole window.
+    /// </summary>
+    private static bool OnMipGrid(in Matrix3x2 m, float x, float y, float w, float h, SpriteRef sp)
+    {
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0 || w <= 0 || h <= 0) return false;
+        float rx = sp.Width / (w * m.M11), ry = sp.Height / (h * m.M22);
+        if (MathF.Abs(rx - ry) > 0.001f * rx) return false;
+        int level = (int)MathF.Round(MathF.Log2(rx));
+        if (level < 0 || level >= sp.Mipmaps || MathF.Abs(rx - (1 << level)) > 0.001f * rx) return false;
+        // The level's size must itself be whole, or its texels do not land on the pixels.
+        if (sp.Width % (1 << level) != 0 || sp.Height % (1 << level) != 0) return false;
+        var p = Vector2.Transform(new Vector2(x, y), m);
+        return MathF.Abs(p.X - MathF.Round(p.X)) < 0.01f && MathF.Abs(p.Y - MathF.Round(p.Y)) < 0.01f;
+    }
+
+    private void DrawOnMipGrid(SpriteRef sp, in Matrix3x2 m, float x, float y, float w, float h, Rgba c)
+    {
+        var tex = new Texture2D { Id = sp.TextureId, Width = sp.Width, Height = sp.Height, Mipmaps = sp.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _batch.Flush();
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        _batch.Rect(sp.TextureId, m, x, y, w, h, sp.U0, sp.V0, sp.U1, sp.V1, c);
+        _batch.Flush();
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
     }
 
     /// <summary>Nine-slice: corners keep their pixel size, edges stretch one way, the middle both. Slice = left, top, right, bottom.</summary>

@@ -56,7 +56,7 @@ public sealed class TextureCache : IDisposable
             Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _own.Add(tex);
-            return new SpriteRef(tex.Id, tex.Width, tex.Height, 0, 0, 1, 1);
+            return new SpriteRef(tex.Id, tex.Width, tex.Height, 0, 0, 1, 1) { Mipmaps = tex.Mipmaps };
         }
         finally
         {
