@@ -2,6 +2,7 @@ using Kivora.Server.Backend.Accounts;
 using Kivora.Server.Backend.Database;
 using Kivora.Server.Backend.Http;
 using Kivora.Server.Backend.Push;
+using Kivora.Server.Backend.Runs;
 using Kivora.Server.Backend.Storage;
 using Kivora.Server.Hosting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -41,6 +42,7 @@ public static class BackendModule
         services.AddSingleton<JsonDatabase>();
         services.AddSingleton<PushHub>();
         services.AddHostedService<BackendStartup>();
+        RunsModule.AddServices(builder, options);
     }
 
     public static void Map(WebApplication app)
@@ -49,6 +51,7 @@ public static class BackendModule
         AccountEndpoints.Map(api);
         DatabaseEndpoints.Map(api);
         PushEndpoints.Map(api);
+        RunsModule.Map(api);
     }
 
     /// <summary>The server's data folder: the configured one, else a folder in the user's local data.</summary>
