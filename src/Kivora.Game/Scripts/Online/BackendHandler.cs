@@ -268,7 +268,8 @@ public class BackendHandler : Component
         try
         {
             var accepted = await submit.ConfigureAwait(false);
-            Log.Info("Data saved successfully. The server ranked the run at " + accepted.Score + " (average " + accepted.Average.ToString("F2", Invariant) + ")");
+            Log.Info("Data saved successfully.");
+            Log.Info("The server ranked the run: " + accepted.Score + ", average " + accepted.Average.ToString("F2", Invariant));
         }
         catch (Exception e)
         {
