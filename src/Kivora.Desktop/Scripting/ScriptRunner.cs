@@ -47,7 +47,7 @@ public sealed class ScriptRunner
             if (!done) return;
             Next();
             // Press/release and key steps need a frame between them; the rest may share one.
-            if (cmd.Kind is ScriptCommandKind.Click or ScriptCommandKind.ClickAt or ScriptCommandKind.Key) return;
+            if (cmd.Kind is ScriptCommandKind.Click or ScriptCommandKind.ClickAt or ScriptCommandKind.Answer or ScriptCommandKind.Key) return;
         }
     }
 
@@ -110,6 +110,20 @@ public sealed class ScriptRunner
                 }
                 return PressThenRelease(now);
 
+            case ScriptCommandKind.Answer:
+                if (_phase == 0)
+                {
+                    // The screen names the button; the click itself goes through the pointer like any other.
+                    var key = AnswerKey() ?? throw new ScriptException(cmd.Line, cmd.Source, $"scene '{Scenes.ActiveSceneName}' names no answers");
+                    var name = key.AnswerControl(cmd.Target == "right")
+                        ?? throw new ScriptException(cmd.Line, cmd.Source, "no answer is open");
+                    var node = NodeInspector.Find(name) ?? throw new ScriptException(cmd.Line, cmd.Source, $"no node named '{name}'");
+                    if (NodeInspector.WhyNotClickable(node, _app, out var centre) is { } why)
+                        throw new ScriptException(cmd.Line, cmd.Source, $"cannot click '{node.Path}': {why}");
+                    _pressAt = centre;
+                }
+                return PressThenRelease(now);
+
             case ScriptCommandKind.ClickAt:
                 if (_phase == 0) _pressAt = new System.Numerics.Vector2(cmd.X, cmd.Y);
                 return PressThenRelease(now);
@@ -135,6 +149,22 @@ public sealed class ScriptRunner
                 return false;
         }
         return true;
+    }
+
+    private static Kivora.Game.IAnswerKey? AnswerKey()
+    {
+        static Kivora.Game.IAnswerKey? In(Node node)
+        {
+            foreach (var c in node.Components)
+                if (c is Kivora.Game.IAnswerKey k) return k;
+            foreach (var child in node.Children)
+                if (In(child) is { } k) return k;
+            return null;
+        }
+
+        foreach (var root in Scenes.Active?.Roots ?? [])
+            if (In(root) is { } k) return k;
+        return null;
     }
 
     /// <summary>Press this frame, release the next, at <see cref="_pressAt"/>.</summary>

@@ -17,7 +17,7 @@ public sealed class Time30SceneLayout : ISceneLayout
     const float AnswersTop = 740;
     const float AnswerStep = 170;
     const float SongCardTop = 1440;
-    const float GaugeWidth = 692;
+    const float GaugeWidth = 592;
 
     public void Build(Scene scene)
     {
@@ -77,7 +77,7 @@ public sealed class Time30SceneLayout : ISceneLayout
     {
         var card = QuizLayout.Card(canvas, "budgetCard", 40, 350, 1000, 130).Node;
         UiParts.Label(card, "budgetCaption", "のこり時間", Theme.SmallSize, Theme.TextMuted, 30, 8, 300, 40, TextAnchor.MiddleLeft, bold: true);
-        UiParts.Label(card, Time30Controls.TotalTime, "0.00" + Time30Rules.Seconds, Theme.SmallSize, Theme.TextMuted, 380, 8, 360, 40,
+        UiParts.Label(card, Time30Controls.TotalTime, "0.00" + Time30Rules.Seconds, Theme.SmallSize, Theme.TextMuted, 280, 8, 360, 40,
                       TextAnchor.MiddleRight, bold: true);
         var frame = UiParts.Picture(card, "gaugeFrame", Theme.GaugeFrame, 30, 58, GaugeWidth + 8, 48);
         frame.PreserveAspect = false;
@@ -85,7 +85,7 @@ public sealed class Time30SceneLayout : ISceneLayout
         var bar = UiParts.Picture(frame.Node, Time30Controls.Gauge, Theme.GaugeBar, 4, 4, GaugeWidth, 40);
         bar.PreserveAspect = false;
         bar.Slice = new Vector4(16);
-        var left = UiParts.Label(card, Time30Controls.LimitTime, "30.00", 72, Theme.Text, 740, 36, 190, 86, TextAnchor.MiddleRight, bold: true);
+        var left = UiParts.Label(card, Time30Controls.LimitTime, "30.00", 72, Theme.Text, 650, 36, 280, 86, TextAnchor.MiddleRight, bold: true);
         left.Wrap = false;
         left.Node.AddComponent<Timer30Script>();
         UiParts.Label(card, "limitUnit", "秒", 44, Theme.Text, 932, 48, 60, 70, TextAnchor.MiddleLeft, bold: true);
