@@ -21,18 +21,7 @@ public sealed class Time30SceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var canvas = new Node("Time30Canvas");
-        canvas.Rect.Stretch();
-        var background = UiParts.Picture(canvas, "background", Theme.BackgroundQuiz, 0, 0, W, 1920);
-        background.PreserveAspect = false;
-
-        var directorNode = new Node(Time30Director.ObjectName, canvas);
-        QuizLayout.Sounds(directorNode, TrainingSceneLayout.SoundNames, "time30");
-        var director = directorNode.AddComponent<Time30Director>();
-
-        new Node("AdManager", canvas).AddComponent<AdManager>();
-        var ad = new Node(Time30Controls.Interstitial, canvas).AddComponent<AdUnitInterstitial>();
-        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
+        var (canvas, director) = QuizLayout.Screen<Time30Director>("Time30Canvas", Time30Director.ObjectName, TrainingSceneLayout.SoundNames, "time30", Time30Controls.Interstitial);
 
         var names = SideControls.Single;
         HeaderBar.Build(canvas, Time30Controls.BackButton, director.BackButton, Time30Controls.PlaylistTitle, GameData.playlistTitle ?? "", "30秒トライアル");
@@ -43,7 +32,8 @@ public sealed class Time30SceneLayout : ISceneLayout
         QuizLayout.Answers(canvas, names, AnswersTop, AnswerStep, director.judgeAnswer);
         QuizLayout.Judge(canvas, names, StageTop);
         QuizLayout.SongCard(canvas, names, SongCardTop);
-        BuildResultButtons(canvas, director);
+        QuizLayout.ResultButtons(canvas, StageTop + 600, (Time30Controls.RetryButton, director.RetryButton),
+                                 (Time30Controls.RecordButton, () => director.SetRecord(true)), (Time30Controls.SelectButton, director.SelectButton));
         var record = QuizLayout.RecordPanel(canvas, Time30Controls.RecordScrollView, director.SetRecord, out var content, out var template,
                                               Time30Controls.RecordCloseButton);
         var list = record.AddComponent<Time30RecordScript>();
@@ -51,8 +41,7 @@ public sealed class Time30SceneLayout : ISceneLayout
         list.template = template;
         QuizLayout.SelectDialog(canvas, "30秒トライアル", new SelectDialogHandlers(director.QuizButton, director.StartButton, director.OkButton), 900);
 
-        var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
-        banner.unitIDAndroid = GameSettings.Current.BannerAdUnitId;
+        QuizLayout.Banner(canvas);
     }
 
     static void BuildScoreCards(Node canvas, SideControls names)
@@ -65,11 +54,7 @@ public sealed class Time30SceneLayout : ISceneLayout
         score.Wrap = false;
         total.Node.AddComponent<PopTween>().WatchText = total;
 
-        var time = QuizLayout.Card(canvas, "timeCard", 550, 190, 490, 150).Node;
-        UiParts.Label(time, "timeCaption", "タイム", Theme.SmallSize, Theme.TextMuted, 30, 12, 300, 40, TextAnchor.MiddleLeft, bold: true);
-        var timer = UiParts.Label(time, names.Timer, "0.00", 84, Theme.Text, 40, 46, 320, 96, TextAnchor.MiddleRight, bold: true);
-        timer.Node.AddComponent<TimerScript>();
-        UiParts.Label(time, "timeUnit", "秒", 48, Theme.Text, 370, 56, 90, 80, TextAnchor.MiddleLeft, bold: true);
+        QuizLayout.TimerCard(canvas, names, 550, 190, "timeUnit");
     }
 
     /// <summary>The budget: its bar, the seconds left (which carry the clock) and the seconds used.</summary>
@@ -89,16 +74,5 @@ public sealed class Time30SceneLayout : ISceneLayout
         left.Wrap = false;
         left.Node.AddComponent<Timer30Script>();
         UiParts.Label(card, "limitUnit", "秒", 44, Theme.Text, 932, 48, 60, 70, TextAnchor.MiddleLeft, bold: true);
-    }
-
-    static void BuildResultButtons(Node canvas, Time30Director director)
-    {
-        float y = StageTop + 600;
-        var retry = GameButton.Primary(canvas, Time30Controls.RetryButton, "もう一度", 40, y, 320, 120, director.RetryButton);
-        var record = GameButton.Primary(canvas, Time30Controls.RecordButton, "きろく", 380, y, 320, 120, () => director.SetRecord(true), Theme.ButtonBlue);
-        var select = GameButton.Primary(canvas, Time30Controls.SelectButton, "曲をえらぶ", 720, y, 320, 120, director.SelectButton, Theme.ButtonGreen);
-        retry.Node.SetActive(false);
-        record.Node.SetActive(false);
-        select.Node.SetActive(false);
     }
 }

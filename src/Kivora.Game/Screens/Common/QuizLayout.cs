@@ -12,6 +12,35 @@ public static class QuizLayout
 {
     public const float Width = 1080;
 
+    /// <summary>
+    /// A quiz screen's base: the canvas with the quiz background, the director's object with its sound list and the
+    /// director, and the ad objects (the interstitial on <paramref name="interstitialName"/>).
+    /// </summary>
+    public static (Node Canvas, T Director) Screen<T>(string canvasName, string directorName, IEnumerable<string> sounds, string screen,
+                                                      string interstitialName = "gObjAd") where T : Component, new()
+    {
+        var canvas = new Node(canvasName);
+        canvas.Rect.Stretch();
+        var background = UiParts.Picture(canvas, "background", Theme.BackgroundQuiz, 0, 0, Width, 1920);
+        background.PreserveAspect = false;
+
+        var directorNode = new Node(directorName, canvas);
+        Sounds(directorNode, sounds, screen);
+        var director = directorNode.AddComponent<T>();
+
+        new Node("AdManager", canvas).AddComponent<AdManager>();
+        var ad = new Node(interstitialName, canvas).AddComponent<AdUnitInterstitial>();
+        ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
+        return (canvas, director);
+    }
+
+    /// <summary>The banner at the foot of a quiz screen.</summary>
+    public static void Banner(Node canvas)
+    {
+        var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
+        banner.unitIDAndroid = GameSettings.Current.BannerAdUnitId;
+    }
+
     public static Image Card(Node parent, string name, float x, float y, float w, float h, string sprite = Theme.CardPanel)
     {
         var card = UiParts.Picture(parent, name, sprite, x, y, w, h);
@@ -136,6 +165,28 @@ public static class QuizLayout
         var t = UiParts.Label(card, name, "", 30, Color.White, 40, y, 920, 40);
         t.BestFit = true;
         t.Wrap = false;
+    }
+
+    /// <summary>The question timer's card: "タイム", the reading (which carries the <see cref="TimerScript"/>) and "秒".</summary>
+    public static void TimerCard(Node canvas, SideControls names, float x, float y, string unitName = "timeUnit")
+    {
+        var time = Card(canvas, names.Named("timeCard"), x, y, 490, 150).Node;
+        UiParts.Label(time, names.Named("timeCaption"), "タイム", Theme.SmallSize, Theme.TextMuted, 30, 12, 300, 40, TextAnchor.MiddleLeft, bold: true);
+        var timer = UiParts.Label(time, names.Timer, "0.00", 84, Theme.Text, 40, 46, 320, 96, TextAnchor.MiddleRight, bold: true);
+        timer.Node.AddComponent<TimerScript>();
+        UiParts.Label(time, unitName, "秒", 48, Theme.Text, 370, 56, 90, 80, TextAnchor.MiddleLeft, bold: true);
+    }
+
+    /// <summary>The results' retry, record and select buttons in one row, hidden until the results.</summary>
+    public static void ResultButtons(Node canvas, float y, (string Name, Action OnClick) retry, (string Name, Action OnClick) record,
+                                     (string Name, Action OnClick) select)
+    {
+        var r = GameButton.Primary(canvas, retry.Name, "もう一度", 40, y, 320, 120, retry.OnClick);
+        var k = GameButton.Primary(canvas, record.Name, "きろく", 380, y, 320, 120, record.OnClick, Theme.ButtonBlue);
+        var s = GameButton.Primary(canvas, select.Name, "曲をえらぶ", 720, y, 320, 120, select.OnClick, Theme.ButtonGreen);
+        r.Node.SetActive(false);
+        k.Node.SetActive(false);
+        s.Node.SetActive(false);
     }
 
     /// <summary>The 5-dot and 10-dot progress rows ("nums5_0".., "nums10_0"..), the 5-dot row shown.</summary>
