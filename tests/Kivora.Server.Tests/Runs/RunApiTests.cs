@@ -1,27 +1,32 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using Kivora.Server.Tests.Backend;
 
 namespace Kivora.Server.Tests.Runs;
 
-public sealed class RunApiTests : IClassFixture<RunServer>
+public sealed class RunApiTests : IClassFixture<RunServers>
 {
-    private readonly RunServer s;
+    private readonly RunServers servers;
 
-    public RunApiTests(RunServer server) => s = server;
+    public RunApiTests(RunServers servers) => this.servers = servers;
 
-    private Task<(HttpResponseMessage Response, JsonNode? Body)> SubmitAsync(string runId, JsonObject run, string token) =>
+    public static TheoryData<string> Stores => StoreKinds.All;
+
+    private static Task<(HttpResponseMessage Response, JsonNode? Body)> SubmitAsync(RunServer s, string runId, JsonObject run, string token) =>
         s.SendAsync(HttpMethod.Post, $"/runs/{runId}/result", run.ToJsonString(), token);
 
-    private async Task<bool> RankedAsync(string userId, string token) =>
+    private static async Task<bool> RankedAsync(RunServer s, string userId, string token) =>
         (await s.TopTenAsync(token)).Any(c => (string?)c!["key"] == userId);
 
-    [Fact]
-    public async Task AnHonestRunIsAcceptedAndTheServerWritesItsEntryToTheTopTen()
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task AnHonestRunIsAcceptedAndTheServerWritesItsEntryToTheTopTen(string store)
     {
+        var s = await servers.Get(store);
         var (uid, token) = await s.PlayerAsync();
         var (runId, seed) = await s.IssueAsync(token);
         await s.AgeAsync(uid, 60);
-        var (response, body) = await SubmitAsync(runId, RunServer.Honest(seed, 3, listening: 1.234), token);
+        var (response, body) = await SubmitAsync(s, runId, RunServer.Honest(seed, 3, listening: 1.234), token);
         Assert.True(response.IsSuccessStatusCode, body?.ToJsonString());
         Assert.Equal(3, (int)body!["score"]!);
 
@@ -38,14 +43,16 @@ public sealed class RunApiTests : IClassFixture<RunServer>
         Assert.Equal(3, (int)node["quiz"]!["time30"]!["score"]!);
 
         // A run is used once.
-        var (again, reason) = await SubmitAsync(runId, RunServer.Honest(seed, 3), token);
+        var (again, reason) = await SubmitAsync(s, runId, RunServer.Honest(seed, 3), token);
         Assert.Equal(HttpStatusCode.Conflict, again.StatusCode);
         Assert.Equal("RUN_NOT_OPEN", (string)reason!["error"]!["code"]!);
     }
 
-    [Fact]
-    public async Task ClientsCannotWriteAScoreDirectlyOrInsideTheirNode()
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task ClientsCannotWriteAScoreDirectlyOrInsideTheirNode(string store)
     {
+        var s = await servers.Get(store);
         var (uid, token) = await s.PlayerAsync();
         var writes = new (string Path, object Body)[]
         {
@@ -62,10 +69,10 @@ public sealed class RunApiTests : IClassFixture<RunServer>
         }
 
         // Nor without a run the server issued.
-        var (unknown, why) = await SubmitAsync("made-up-run", RunServer.Honest(1, 2), token);
+        var (unknown, why) = await SubmitAsync(s, "made-up-run", RunServer.Honest(1, 2), token);
         Assert.Equal(HttpStatusCode.Conflict, unknown.StatusCode);
         Assert.Equal("RUN_NOT_OPEN", (string)why!["error"]!["code"]!);
-        Assert.False(await RankedAsync(uid, token));
+        Assert.False(await RankedAsync(s, uid, token));
     }
 
     public static TheoryData<string, string> Forgeries => new()
@@ -82,6 +89,7 @@ public sealed class RunApiTests : IClassFixture<RunServer>
     [MemberData(nameof(Forgeries))]
     public async Task ForgedRunsAreRefusedWithTheReasonAndNeverRanked(string forgery, string reason)
     {
+        var s = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await s.PlayerAsync();
         var (runId, seed) = await s.IssueAsync(token);
         if (forgery != "submitted too soon") await s.AgeAsync(uid, 120);
@@ -107,37 +115,41 @@ public sealed class RunApiTests : IClassFixture<RunServer>
                 break;
         }
 
-        var (response, body) = await SubmitAsync(runId, run, token);
+        var (response, body) = await SubmitAsync(s, runId, run, token);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, response.StatusCode);
         Assert.Equal("RUN_REFUSED", (string)body!["error"]!["code"]!);
         Assert.Contains(reason, (string)body["error"]!["message"]!);
-        Assert.False(await RankedAsync(uid, token));
+        Assert.False(await RankedAsync(s, uid, token));
 
         // A refused run is used up too.
-        var (again, _) = await SubmitAsync(runId, RunServer.Honest(seed, 3), token);
+        var (again, _) = await SubmitAsync(s, runId, RunServer.Honest(seed, 3), token);
         Assert.Equal(HttpStatusCode.Conflict, again.StatusCode);
     }
 
-    [Fact]
-    public async Task AnotherAccountsRunIsRefusedAndStaysOpenForItsOwner()
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task AnotherAccountsRunIsRefusedAndStaysOpenForItsOwner(string store)
     {
+        var s = await servers.Get(store);
         var (owner, ownerToken) = await s.PlayerAsync();
         var (thief, thiefToken) = await s.PlayerAsync();
         var (runId, seed) = await s.IssueAsync(ownerToken);
         await s.AgeAsync(owner, 60);
 
-        var (stolen, _) = await SubmitAsync(runId, RunServer.Honest(seed, 5, nick: "どろぼう"), thiefToken);
+        var (stolen, _) = await SubmitAsync(s, runId, RunServer.Honest(seed, 5, nick: "どろぼう"), thiefToken);
         Assert.Equal(HttpStatusCode.Conflict, stolen.StatusCode);
-        Assert.False(await RankedAsync(thief, thiefToken));
+        Assert.False(await RankedAsync(s, thief, thiefToken));
 
-        var (own, body) = await SubmitAsync(runId, RunServer.Honest(seed, 2), ownerToken);
+        var (own, body) = await SubmitAsync(s, runId, RunServer.Honest(seed, 2), ownerToken);
         Assert.True(own.IsSuccessStatusCode, body?.ToJsonString());
-        Assert.True(await RankedAsync(owner, ownerToken));
+        Assert.True(await RankedAsync(s, owner, ownerToken));
     }
 
-    [Fact]
-    public async Task RunsAreIssuedOnlyForTheCataloguesPlaylistsAndToSignedInPlayers()
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task RunsAreIssuedOnlyForTheCataloguesPlaylistsAndToSignedInPlayers(string store)
     {
+        var s = await servers.Get(store);
         var (_, token) = await s.PlayerAsync();
         var (unknown, body) = await s.SendAsync(HttpMethod.Post, "/runs", new { playlistId = 999999 }, token);
         Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
@@ -153,7 +165,7 @@ public sealed class RunApiTests : IClassFixture<RunServer>
         var (bad, why) = await s.SendAsync(HttpMethod.Post, $"/runs/{runId}/result", "{\"nickName\":\"x\",\"score\":1,\"questions\":[{\"songId\":\"ten\"}]}", t2);
         Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
         Assert.Contains("songId", (string)why!["error"]!["message"]!);
-        var (good, _) = await SubmitAsync(runId, RunServer.Honest(seed, 1), t2);
+        var (good, _) = await SubmitAsync(s, runId, RunServer.Honest(seed, 1), t2);
         Assert.True(good.IsSuccessStatusCode);
     }
 }

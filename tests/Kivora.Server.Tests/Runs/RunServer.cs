@@ -1,11 +1,8 @@
-using System.Net.Http.Headers;
-using System.Net.Http.Json;
-using System.Text;
 using System.Text.Json.Nodes;
 using Kivora.Rules;
 using Kivora.Server.Backend.Runs;
 using Kivora.Server.Backend.Storage;
-using Kivora.Server.Tests.Support;
+using Kivora.Server.Tests.Backend;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Kivora.Server.Tests.Runs;
@@ -14,47 +11,48 @@ namespace Kivora.Server.Tests.Runs;
 /// A server whose catalogue holds one small playlist, and a player who plays its runs honestly: the draws replayed
 /// from the issued seed, so a test can bend one thing at a time.
 /// </summary>
-public sealed class RunServer : IAsyncLifetime
+public sealed class RunServer : IAsyncDisposable
 {
     public const int Playlist = 424242;
     public static readonly IReadOnlyList<(int Id, string Track)> Songs =
         Enumerable.Range(1, 8).Select(i => (i * 10, "曲" + i)).ToList();
 
-    public TestServer Server { get; private set; } = null!;
+    private readonly string folder;
 
-    public async Task InitializeAsync()
+    private RunServer(BackendTestServer server, string folder)
     {
-        Server = await TestServer.StartAsync(options =>
+        Server = server;
+        this.folder = folder;
+    }
+
+    public BackendTestServer Server { get; }
+
+    public IServiceProvider Services => Server.App.Services;
+
+    /// <summary>The backend on <paramref name="store"/> with its own catalogue folder holding the one playlist.</summary>
+    public static async Task<RunServer> StartAsync(string store)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kv-run-songs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var songs = new JsonArray(Songs.Select(s => (JsonNode)new JsonObject
         {
-            var folder = Path.Combine(options.ClipsRoot, "..", "assets", "json");
-            Directory.CreateDirectory(folder);
-            var songs = new JsonArray(Songs.Select(s => (JsonNode)new JsonObject
-            {
-                ["id"] = s.Id, ["trackName"] = s.Track, ["artistName"] = "歌手" + s.Id, ["title"] = "作品" + s.Id, ["rank"] = s.Id % 4,
-            }).ToArray());
-            File.WriteAllText(Path.Combine(folder, $"songs_{Playlist}.json"), new JsonObject { ["songs"] = songs }.ToJsonString());
-        });
+            ["id"] = s.Id, ["trackName"] = s.Track, ["artistName"] = "歌手" + s.Id, ["title"] = "作品" + s.Id, ["rank"] = s.Id % 4,
+        }).ToArray());
+        File.WriteAllText(Path.Combine(folder, $"songs_{Playlist}.json"), new JsonObject { ["songs"] = songs }.ToJsonString());
+        return new RunServer(await BackendTestServer.StartAsync(store, "--Runs:SongsFolder=" + folder), folder);
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
-
-    public async Task<(HttpResponseMessage Response, JsonNode? Body)> SendAsync(HttpMethod method, string path, object? body, string token)
+    public async ValueTask DisposeAsync()
     {
-        using var request = new HttpRequestMessage(method, path.TrimStart('/'));
-        if (body is string raw) request.Content = new StringContent(raw, Encoding.UTF8, "application/json");
-        else if (body is not null) request.Content = JsonContent.Create(body);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        var response = await Server.Http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
-        return (response, text.Length == 0 ? null : JsonNode.Parse(text));
+        await Server.DisposeAsync();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
     }
 
-    public async Task<(string UserId, string Token)> PlayerAsync()
-    {
-        var response = await Server.Http.PostAsync("auth/anonymous", JsonContent.Create(new { }));
-        var s = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-        return ((string)s["userId"]!, (string)s["idToken"]!);
-    }
+    public Task<(HttpResponseMessage Response, JsonNode? Body)> SendAsync(HttpMethod method, string path, object? body, string token) =>
+        Server.SendAsync(method, path, body, token);
+
+    public Task<(string UserId, string Token)> PlayerAsync() => Server.AnonymousAsync();
 
     public async Task<(string RunId, long Seed)> IssueAsync(string token)
     {
@@ -65,7 +63,7 @@ public sealed class RunServer : IAsyncLifetime
 
     /// <summary>Moves the account's open run back in time, as if its questions had been played.</summary>
     public Task AgeAsync(string userId, double seconds) =>
-        Server.Services.GetRequiredService<IBackendStore>().UpdateDocumentAsync(RunLedger.Collection, userId, doc =>
+        Services.GetRequiredService<IBackendStore>().UpdateDocumentAsync(RunLedger.Collection, userId, doc =>
         {
             if (doc is JsonObject o) o["issuedAt"] = (long)o["issuedAt"]! - (long)(seconds * 1000);
             return doc;

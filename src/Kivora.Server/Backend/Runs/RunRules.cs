@@ -26,4 +26,7 @@ public static class RunRules
 
     /// <summary>More questions than 30 s of 0.1 s buzzes could ask is no run.</summary>
     public const int MaxQuestions = 400;
+
+    /// <summary>Room for the longest run's questions; larger than the database writes' limit.</summary>
+    public const int MaxBodyBytes = 64 * 1024;
 }
