@@ -16,7 +16,8 @@ namespace Kivora.Server.Backend;
 /// → a session {userId,email,displayName,providerId,isAnonymous,idToken,refreshToken,expiresIn}.
 /// With "Authorization: Bearer idToken": POST /auth/link {email,password}, POST /auth/profile {displayName}, GET /auth/me
 /// → the user; GET /db/{path} → the node; GET /db/{playlist}?orderBy=a/b&amp;limitToLast=N → {"children":[{key,value}]}
-/// ascending; PUT /db/{path} sets the node (null removes it); GET /push/stream → server-sent events.
+/// ascending; PUT /db/{path} sets the node (null removes it; scores are refused); GET /push/stream → server-sent events;
+/// POST /runs and POST /runs/{runId}/result → the checked thirty-second runs (see <see cref="Runs.RunEndpoints"/>).
 /// </summary>
 public static class BackendModule
 {

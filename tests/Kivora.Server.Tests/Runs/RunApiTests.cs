@@ -126,6 +126,32 @@ public sealed class RunApiTests : IClassFixture<RunServers>
         Assert.Equal(HttpStatusCode.Conflict, again.StatusCode);
     }
 
+    [Fact]
+    public async Task ALongRunOfPassesIsNotLostToTheBodyLimit()
+    {
+        var s = await servers.Get(StoreKinds.Sqlite);
+        var (uid, token) = await s.PlayerAsync();
+        var (runId, seed) = await s.IssueAsync(token);
+        await s.AgeAsync(uid, 2000);
+        const int passes = 250;
+        var drawn = Kivora.Rules.RunReplay.Questions(RunServer.Songs.Select(x => x.Track).ToList(), seed, true, passes + 1);
+        var questions = new JsonArray();
+        for (int q = 0; q <= passes; q++)
+        {
+            bool last = q == passes;
+            questions.Add(new JsonObject
+            {
+                ["songId"] = RunServer.Songs[drawn[q].PoolIndex].Id, ["answer"] = last ? (drawn[q].CorrectButton + 1) % 4 : -1,
+                ["correct"] = false, ["listening"] = last ? 1.0 : 0.1, ["choosing"] = last ? 0.5 : 0.0,
+            });
+        }
+
+        var run = new JsonObject { ["nickName"] = "パス", ["score"] = 0, ["choicesValue"] = 0, ["questions"] = questions };
+        Assert.True(run.ToJsonString().Length > 16 * 1024);
+        var (response, body) = await SubmitAsync(s, runId, run, token);
+        Assert.True(response.IsSuccessStatusCode, body?.ToJsonString());
+    }
+
     [Theory]
     [MemberData(nameof(Stores))]
     public async Task AnotherAccountsRunIsRefusedAndStaysOpenForItsOwner(string store)
