@@ -122,6 +122,7 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("waitfor hiddenForever 0.2", "not shown after 0.2 s")]
     [InlineData("waitfor lockedButton 0.2", "canvas group above it is not interactable")]
     [InlineData("waitfor disabledButton 0.2", "not interactable")]
+    [InlineData("answer right", "names no answers")]
     public void A_step_that_cannot_be_done_fails_the_script_saying_why(string line, string reason)
     {
         var (runner, _) = Run("wait 0\n" + line + "\nclick okButton");
