@@ -1,6 +1,11 @@
 using System.Reflection;
 using Kivora.Bench.Server;
 
+if (args.Length > 0 && args[0] == IdleHolder.Command)
+{
+    return await IdleHolder.RunAsync(args[1..]);
+}
+
 var sections = typeof(IBenchSection).Assembly.GetTypes()
     .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(IBenchSection).IsAssignableFrom(t))
     .Select(t => (IBenchSection)Activator.CreateInstance(t)!)

@@ -84,10 +84,10 @@ public sealed class RankingBenchSection : IBenchSection
 
             await RedisAsync(plain, data, queries, seconds);
             PlainSubmissions(plain, data, seconds);
-            await SubmissionsAsync("SQLite", new JsonDatabase(store), data, seconds, writers);
+            await SubmissionsAsync("SQLite", new JsonDatabase(store, PlaylistCatalogue.Any), data, seconds, writers);
             if (pgStore != null)
             {
-                await SubmissionsAsync("PostgreSQL", new JsonDatabase(pgStore), data, seconds, writers);
+                await SubmissionsAsync("PostgreSQL", new JsonDatabase(pgStore, PlaylistCatalogue.Any), data, seconds, writers);
             }
 
             await store.DisposeAsync();
@@ -126,7 +126,8 @@ public sealed class RankingBenchSection : IBenchSection
 
     private static async Task HttpAsync(string label, ServerOptions options, RankingData data, int queries, double seconds, int writers)
     {
-        await using var server = await KivoraServer.StartAsync(options, ["--Logging:LogLevel:Default=Warning"]);
+        // Every writer signs up anonymously from 127.0.0.1: the per-address account limit is lifted for this run.
+        await using var server = await KivoraServer.StartAsync(options, ["--Logging:LogLevel:Default=Warning", "--Backend:AccountCreationsPerAddress=1000000"]);
         await HttpRoundTripAsync(label, server.BaseUrl, data, Math.Min(queries, 5000));
         await HttpSubmissionsAsync(label, server.BaseUrl, data, seconds, writers);
     }

@@ -8,9 +8,9 @@ public class DesktopOptionsTests
     public void Reads_the_scripted_run_switches()
     {
         var o = DesktopOptions.Parse(new[] { "--script", "a.script", "--screenshots", "out", "--data-dir", "d", "--scene", "HomeScene",
-            "--frames", "120", "--quit-after", "2.5", "--size", "720x1280", "--no-server" });
+            "--frames", "120", "--quit-after", "2.5", "--size", "720x1280", "--no-server", "--real-pointer" });
         Assert.Equal(("a.script", "out", "d", "HomeScene"), (o.ScriptFile, o.ScreenshotsDir, o.DataDir, o.Scene));
-        Assert.Equal((120, 2.5, 720, 1280, true), (o.Frames, o.QuitAfter, o.Width, o.Height, o.NoServer));
+        Assert.Equal((120, 2.5, 720, 1280, true, true), (o.Frames, o.QuitAfter, o.Width, o.Height, o.NoServer, o.RealPointer));
     }
 
     [Fact]
@@ -19,6 +19,7 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Parse(Array.Empty<string>());
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.Null(o.ScriptFile);
+        Assert.False(o.RealPointer);
     }
 
     [Theory]

@@ -11,7 +11,7 @@ public class ScriptParserTests
         var cmds = ScriptParser.Parse(string.Join("\n",
             "# comment", "", "wait 0.5", "waitfor donButton", "waitfor OkButton 3", "click movePage(1)",
             "clickat 540 960.5", "key Escape", "key 3", "type テスト 名前", "type \"  padded \"", "shot home", "shot a.png",
-            "dump", "dump nodes", "answer right", "quit"));
+            "dump", "dump nodes", "waitgone quitDialog 2", "expectquit", "quit"));
         Assert.Collection(cmds,
             c => { Assert.Equal(ScriptCommandKind.Wait, c.Kind); Assert.Equal(0.5, c.Seconds); Assert.Equal(3, c.Line); },
             c => { Assert.Equal("donButton", c.Target); Assert.Equal(ScriptParser.DefaultWaitForTimeout, c.Seconds); },
@@ -26,7 +26,8 @@ public class ScriptParserTests
             c => Assert.Equal("a.png", c.Target),
             c => { Assert.Equal(ScriptCommandKind.Dump, c.Kind); Assert.Equal("", c.Target); },
             c => Assert.Equal("nodes.json", c.Target),
-            c => { Assert.Equal(ScriptCommandKind.Answer, c.Kind); Assert.Equal("right", c.Target); },
+            c => { Assert.Equal(ScriptCommandKind.WaitGone, c.Kind); Assert.Equal("quitDialog", c.Target); Assert.Equal(2, c.Seconds); },
+            c => { Assert.Equal(ScriptCommandKind.ExpectQuit, c.Kind); Assert.Equal(5, c.Seconds); },
             c => Assert.Equal(ScriptCommandKind.Quit, c.Kind));
     }
 
@@ -42,7 +43,6 @@ public class ScriptParserTests
     [InlineData("shot ../../etc/x", "plain file name")]
     [InlineData("dump /tmp/x.json", "plain file name")]
     [InlineData("quit now", "usage: quit")]
-    [InlineData("answer maybe", "usage: answer")]
     public void A_bad_line_fails_before_anything_runs_naming_its_line(string line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("wait 1\n" + line));

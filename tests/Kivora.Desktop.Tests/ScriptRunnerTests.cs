@@ -9,6 +9,7 @@ public class ScriptRunnerTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly string _out = Directory.CreateTempSubdirectory("kivora-script-").FullName;
     private int _clicks;
+    private bool _quitOnClick;
     private InputField _field = null!;
 
     public ScriptRunnerTests()
@@ -28,7 +29,7 @@ public class ScriptRunnerTests : IDisposable
         var root = new Node("Root");
         root.Rect.Stretch();
         var ok = AddButton(root, "okButton", 100, 100);
-        ok.AddListener(() => _clicks++);
+        ok.AddListener(() => { _clicks++; if (_quitOnClick) App.Quit(); });
         AddButton(root, "coveredButton", 100, 400);
         var cover = new Node("cover", root);
         cover.Rect.Place(50, 350, 600, 300);
@@ -101,6 +102,29 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(System.Text.Json.JsonValueKind.Null, nodes["cover"].ValueKind);
     }
 
+    [Theory]
+    [InlineData("click okButton\nexpectquit 1", true, null)]
+    [InlineData("click okButton\nwait 1\nquit", true, "line 2 (wait 1): the game quit before the script ended")]
+    [InlineData("wait 0\nexpectquit 0.2", false, "line 2 (expectquit 0.2): the game did not quit within 0.2 s")]
+    [InlineData("waitgone hiddenForever 0.2\nwaitgone nosuch 0.2", false, null)]
+    [InlineData("waitgone okButton 0.2", false, "line 1 (waitgone okButton 0.2): still shown after 0.2 s")]
+    public void Quitting_is_expected_only_where_the_script_says_so(string script, bool quitOnClick, string? failure)
+    {
+        _quitOnClick = quitOnClick;
+        var runner = new ScriptRunner(ScriptParser.Parse(script), _out, _host.App, new StringWriter());
+        for (int i = 0; i < 600 && !runner.Finished; i++)
+        {
+            runner.BeforeTick(_host.Clock.Now);
+            _host.Frames(1);
+            // As the desktop loop does: a game that asked to quit ends the run.
+            if (_host.App.QuitRequested) { runner.GameQuit(); break; }
+            runner.AfterRender();
+        }
+        Assert.True(runner.Finished);
+        if (failure == null) Assert.Null(runner.Failure);
+        else Assert.Contains(failure, runner.Failure);
+    }
+
     [Fact]
     public void Waits_use_the_clock_and_waitfor_returns_as_soon_as_the_node_shows()
     {
@@ -122,7 +146,6 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("waitfor hiddenForever 0.2", "not shown after 0.2 s")]
     [InlineData("waitfor lockedButton 0.2", "canvas group above it is not interactable")]
     [InlineData("waitfor disabledButton 0.2", "not interactable")]
-    [InlineData("answer right", "names no answers")]
     public void A_step_that_cannot_be_done_fails_the_script_saying_why(string line, string reason)
     {
         var (runner, _) = Run("wait 0\n" + line + "\nclick okButton");

@@ -141,24 +141,27 @@ public class InputTests : IDisposable
         Assert.Equal("Aテスト", f.Text);
         Assert.Equal(["テスト名前", "テスト名", "テスト", "Aテスト"], changes);
 
-        // Typing is not game input, the back key still is.
+        // Typing is not game input; the back key first leaves the field.
         host.App.Input.KeyDown(Key.Space);
         host.App.Input.KeyDown(Key.Escape);
-        bool space = true, escape = false;
+        bool space = true, escape = true;
         var spy = root.AddComponent<KeySpy>();
         spy.Read = () => { space = Input.GetKeyDown(Key.Space); escape = Input.GetKeyDown(Key.Escape); };
         host.Frames(2);
         Assert.False(space);
-        Assert.True(escape);
-
-        host.Key(Key.Enter);
+        Assert.False(escape);
         Assert.False(f.IsFocused);
         Assert.Equal(["Aテスト"], ends);
 
         host.Click("field");
+        host.Key(Key.Enter);
+        Assert.False(f.IsFocused);
+        Assert.Equal(["Aテスト", "Aテスト"], ends);
+
+        host.Click("field");
         host.ClickAt(1000, 1900); // pressing elsewhere blurs
         Assert.False(f.IsFocused);
-        Assert.Equal(2, ends.Count);
+        Assert.Equal(3, ends.Count);
         Assert.Null(Input.FocusedField);
     }
 
@@ -190,5 +193,55 @@ public class InputTests : IDisposable
         {
             if (Input.GetKeyDown(Key.Space)) Seen.Add(GameTime.FrameCount);
         }
+    }
+
+    sealed class BackLog : Component
+    {
+        public int Seen;
+        protected override void Update() { if (Input.GetKeyDown(Key.Escape)) Seen++; }
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheTopmostShownThingFirstAndOnlyThenReachesTheScreen()
+    {
+        var closed = new List<string>();
+        var screen = root.AddComponent<BackLog>();
+        var dialog = Ui.Panel(root, "dialog", 0, 0, 1080, 1920);
+        BackKeyHandler.On(dialog, () => { closed.Add("dialog"); dialog.SetActive(false); });
+        var inner = Ui.Panel(dialog, "inner", 0, 0, 500, 500);
+        BackKeyHandler.On(inner, () => { closed.Add("inner"); inner.SetActive(false); });
+        var hidden = Ui.Panel(root, "hidden", 0, 0, 10, 10);
+        BackKeyHandler.On(hidden, () => closed.Add("hidden"));
+        hidden.SetActive(false);
+        var overlay = new Node("overlay");
+        overlay.DontDestroyOnLoad();                  // drawn over the whole scene, as the interstitial is
+        BackKeyHandler.On(overlay, () => { closed.Add("overlay"); overlay.Destroy(); });
+        host.Frames(1);
+
+        for (int i = 0; i < 4; i++) host.Key(Key.Escape);
+        Assert.Equal(["overlay", "inner", "dialog"], closed);
+        Assert.Equal(1, screen.Seen);
+    }
+
+    [Fact]
+    public void TheBackKeyLeavesAFocusedFieldBeforeClosingItsDialog()
+    {
+        var closed = 0;
+        var screen = root.AddComponent<BackLog>();
+        var dialog = Ui.Panel(root, "dialog", 0, 0, 1080, 1920);
+        BackKeyHandler.On(dialog, () => closed++);
+        host.Find("field")!.SetParent(dialog);
+        host.Frames(1);
+        host.Click("field");
+        host.Type("ab");
+        Assert.NotNull(Input.FocusedField);
+
+        host.Key(Key.Escape);
+        Assert.Null(Input.FocusedField);
+        Assert.Equal("ab", host.Find("field")!.GetComponent<InputField>()!.Text);
+        Assert.Equal(0, closed);
+        host.Key(Key.Escape);
+        Assert.Equal(1, closed);
+        Assert.Equal(0, screen.Seen);
     }
 }

@@ -111,8 +111,6 @@ public class PrefsTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("{\"counter\": {\"type\": \"int\", \"val")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"counter\": {\"value\": 3}}")]
-    [InlineData("{\"counter\": {\"type\": \"int\", \"value\": \"three\"}}")]
     [InlineData("")]
     public void DamagedFileIsSetAsideAndTheGameStartsClean(string content)
     {
@@ -127,6 +125,83 @@ public class PrefsTests : IDisposable
         app.Shutdown();
         Start(new FilePrefsStorage(File1));
         Assert.Equal(1, Prefs.GetInt("counter"));
+    }
+
+    [Theory]
+    [InlineData("{\"type\": \"int\", \"value\": 1e10}")]
+    [InlineData("{\"type\": \"int\", \"value\": 1.5}")]
+    [InlineData("{\"value\": 3}")]
+    [InlineData("{\"type\": \"int\", \"value\": \"three\"}")]
+    [InlineData("{\"type\": \"string\", \"value\": 7}")]
+    [InlineData("{\"type\": \"blob\", \"value\": 7}")]
+    [InlineData("\"bare\"")]
+    public void OneBadEntryIsSkippedAndEveryOtherValueKept(string badEntry)
+    {
+        string content = "{\"userId\": {\"type\": \"string\", \"value\": \"u-123\"}, \"counter\": " + badEntry
+            + ", \"PlaylistClass_1\": {\"type\": \"int\", \"value\": 5}, \"avg\": {\"type\": \"float\", \"value\": 1.25}}";
+        File.WriteAllText(File1, content);
+        var app = Start(new FilePrefsStorage(File1));
+        Assert.Equal("u-123", Prefs.GetString("userId"));
+        Assert.Equal(5, Prefs.GetInt("PlaylistClass_1"));
+        Assert.Equal(1.25f, Prefs.GetFloat("avg"));
+        Assert.False(Prefs.HasKey("counter"));
+        Assert.Contains(errors, e => e.Contains("\"counter\""));
+        var aside = Directory.GetFiles(dir, "prefs.json.damaged-*");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));   // the original, bad entry included
+
+        // The next save keeps the good values; the copy aside stays as it was.
+        Prefs.SetInt("Init", 1);
+        app.Shutdown();
+        Start(new FilePrefsStorage(File1));
+        Assert.Equal("u-123", Prefs.GetString("userId"));
+        Assert.Equal(1, Prefs.GetInt("Init"));
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverSavedOver()
+    {
+        const string content = "{\"userId\": {\"type\": \"string\", \"value\": \"u-123\"}}";
+        File.WriteAllText(File1, content);
+        EngineApp app;
+        // Another holder's exclusive lock makes the read fail as a wrong owner does (these tests may run as root).
+        using (new FileStream(File1, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            app = Start(new FilePrefsStorage(File1));
+        Assert.NotNull(Prefs.StorageProblem);
+        Assert.False(Prefs.HasKey("userId"));
+
+        // The game plays on in memory; nothing it saves reaches the file.
+        Prefs.SetString("userId", "fresh-install");
+        Prefs.SetInt("Init", 1);
+        Assert.Equal(1, Prefs.GetInt("Init"));
+        Prefs.Save();
+        app.SetPaused(true);
+        app.Shutdown();
+        Assert.Equal(content, File.ReadAllText(File1));
+        Assert.False(File.Exists(File1 + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+        Assert.Equal(1, errors.Count(e => e.Contains("not saved")));   // said once, not on every save
+    }
+
+    [Fact]
+    public void TheFileAndItsTemporaryAreOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A temporary file left behind world-readable by an older build must not keep its mode.
+        File.WriteAllText(File1 + ".tmp", "");
+        File.SetUnixFileMode(File1 + ".tmp", (UnixFileMode)0b110_100_100);
+        File.WriteAllText(File1, "{}");
+        File.SetUnixFileMode(File1, (UnixFileMode)0b110_100_100);
+        var app = Start(new FilePrefsStorage(File1));
+        Prefs.SetString("secret", "s3cr3t");
+        app.Shutdown();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(File1));
+
+        var fresh = Path.Combine(dir, "sub", "prefs.json");
+        app = Start(new FilePrefsStorage(fresh));
+        Prefs.SetInt("Init", 1);
+        app.Shutdown();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(fresh));
     }
 
     [Fact]

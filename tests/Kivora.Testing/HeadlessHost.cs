@@ -20,7 +20,8 @@ public sealed class HeadlessHost : IDisposable
     long framesSinceBase;
     bool disposed;
 
-    public HeadlessHost(string? assetsRoot = null, MemoryPrefsStorage? prefs = null, int seed = 12345)
+    /// <param name="storage">preferences storage to run on instead of <paramref name="prefs"/> (e.g. a file, or a failing one)</param>
+    public HeadlessHost(string? assetsRoot = null, MemoryPrefsStorage? prefs = null, int seed = 12345, IPrefsStorage? storage = null)
     {
         Clock = new ManualClock();
         Audio = new FakeAudioBackend(Clock);
@@ -35,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Clock = Clock,
             Audio = Audio,
-            PrefsStorage = PrefsStorage,
+            PrefsStorage = storage ?? PrefsStorage,
             Web = Web,
             Resources = Resources,
             Shell = Shell,

@@ -8,11 +8,7 @@ set -uo pipefail
 source "$(dirname "$0")/smoke-env.bash"
 out="$smoke_out/home-restart"
 build_dir="${KIVORA_ARTIFACTS:-$repo/artifacts}"
-app_dll="$(find "$build_dir/bin/Kivora.Desktop" -path '*release*' -name Kivora.Desktop.dll 2>/dev/null | head -n1)"
-if [ -z "$app_dll" ]; then
-  echo "home-restart: Kivora.Desktop.dll not found under $build_dir/bin (run tools/smoke/run.sh first)" >&2
-  exit 1
-fi
+find_app_dll home-restart || exit 1
 rm -rf "$out"; mkdir -p "$out"
 data="$(mktemp -d /tmp/kivora-home-restart.XXXXXX)"
 

@@ -13,7 +13,8 @@ namespace Kivora.Desktop.Hosting;
 /// <summary>The window, its frame loop and everything the engine needs from the machine.</summary>
 public static class DesktopHost
 {
-    public const int ExitOk = 0, ExitScriptFailed = 1, ExitSetup = 2, ExitNoDisplay = 3;
+    public const int ExitOk = 0, ExitScriptFailed = 1, ExitSetup = 2, ExitNoDisplay = 3, ExitAlreadyRunning = 4;
+    public const string AlreadyRunningMessage = "Kivora is already running on this data folder; its window was asked to come forward";
     private const double FrameTarget = 1.0 / 60.0;
     private static volatile bool _interrupted;
 
@@ -51,6 +52,12 @@ public static class DesktopHost
             Console.Error.WriteLine($"cannot create the data folder {dataDir}: {e.Message}");
             return ExitSetup;
         }
+        using var instance = InstanceLock.TryAcquire(dataDir);
+        if (instance == null)
+        {
+            Console.Error.WriteLine($"{AlreadyRunningMessage} ({dataDir})");
+            return ExitAlreadyRunning;
+        }
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -58,6 +65,11 @@ public static class DesktopHost
             Console.Error.WriteLine("no display: set DISPLAY, or run under a virtual one: xvfb-run -a dotnet run --project src/Kivora.Desktop");
             return ExitNoDisplay;
         }
+
+        // The embedded server starts beside the window and the first scene; online parts wait for it as for a remote one.
+        var settings = GameSettings.Current;
+        Task<EmbeddedServer?>? serverStart = o.NoServer ? null
+            : Task.Run(() => StartServerAsync(settings, RepoLocator.FindClips(assets, repo), Path.Combine(dataDir, "server")));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
@@ -67,6 +79,7 @@ public static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("could not open a window: no usable display or OpenGL driver (under Xvfb, install libgl1-mesa-dri)");
+            StopServer(serverStart);
             return ExitNoDisplay;
         }
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not "close"
@@ -85,9 +98,9 @@ public static class DesktopHost
         FontSet? fonts = null;
         GlyphAtlas? atlas = null;
         TextureCache? textures = null;
-        EmbeddedServer? server = null;
         EngineApp? app = null;
         HttpWebFetcher? fetcher = null;
+        X11ButtonWatcher? rawButtons = null;
         var services = new PlatformServices();
         int exit = ExitOk;
         try
@@ -99,10 +112,7 @@ public static class DesktopHost
             textures = new TextureCache(path => resources.ReadBytes(path + ".png"));
             var renderer = new Renderer(batch, atlas, fonts, textures);
 
-            var settings = GameSettings.Current;
-            if (!o.NoServer) server = StartServer(settings, RepoLocator.FindClips(assets, repo), Path.Combine(dataDir, "server"));
-
-            services.Install(settings, online: !o.NoServer);
+            services.Install(settings, online: !o.NoServer, serverStart);
             fetcher = new HttpWebFetcher();
             var platform = new EnginePlatform
             {
@@ -125,17 +135,21 @@ public static class DesktopHost
             }
             GameBoot.Start(app, o.Scene);
 
-            var pump = new InputPump(app.Input, clock) { PointerEnabled = script == null };
+            bool realPointer = script == null || o.RealPointer;
+            rawButtons = realPointer ? X11ButtonWatcher.TryOpen() : null;
+            var pump = new InputPump(app.Input, clock, rawButtons) { PointerEnabled = realPointer };
             var runner = script == null ? null : new ScriptRunner(script, o.ScreenshotsDir!, app, output);
-            exit = Loop(o, app, clock, renderer, pump, runner, stats ?? new FrameStats { Warmup = 30 }, stats == null && (o.Frames != null || o.QuitAfter != null));
+            exit = Loop(o, app, clock, renderer, pump, runner, instance, stats ?? new FrameStats { Warmup = 30 }, stats == null && (o.Frames != null || o.QuitAfter != null));
         }
         finally
         {
+            // Records first; then our own connections (the push stream would hold the server's stop); then the server.
             try { app?.Shutdown(); }
             catch (Exception e) { Console.Error.WriteLine($"shutdown: {e.Message}"); }
-            if (server != null) server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
             fetcher?.Dispose();
             services.Dispose();
+            StopServer(serverStart);
+            rawButtons?.Dispose();
             audioBackend.Dispose();
             textures?.Dispose();
             atlas?.Dispose();
@@ -157,11 +171,11 @@ public static class DesktopHost
             ? ms / 1000.0 : RaylibAudioBackend.DefaultOutputLatency;
     }
 
-    private static EmbeddedServer? StartServer(GameSettings settings, string clips, string serverData)
+    private static async Task<EmbeddedServer?> StartServerAsync(GameSettings settings, string clips, string serverData)
     {
         try
         {
-            var server = EmbeddedServer.EnsureAsync(settings.ClipHostAddress, clips, serverData, TimeSpan.FromMilliseconds(300)).GetAwaiter().GetResult();
+            var server = await EmbeddedServer.EnsureAsync(settings.ClipHostAddress, clips, serverData, TimeSpan.FromMilliseconds(300)).ConfigureAwait(false);
             Log.Info(server.Note);
             ServerAddresses.PointAt(settings, server.BaseUrl);
             return server;
@@ -173,18 +187,44 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>Longest wait at exit for a server still starting; past it the process ends and takes the server along.</summary>
+    private static readonly TimeSpan ServerStartWaitAtExit = TimeSpan.FromMilliseconds(150);
+
+    private static void StopServer(Task<EmbeddedServer?>? start)
+    {
+        if (start == null) return;
+        try
+        {
+            if (!start.Wait(ServerStartWaitAtExit) || start.Result is not { } server) return;
+            server.DisposeAsync().AsTask().Wait(EmbeddedServer.StopGrace + TimeSpan.FromMilliseconds(150));
+        }
+        catch (AggregateException e) { Console.Error.WriteLine($"stopping the embedded server: {e.InnerException?.Message}"); }
+    }
+
     private static int Loop(DesktopOptions o, EngineApp app, IClock clock, Renderer renderer, InputPump pump, ScriptRunner? runner,
-        FrameStats stats, bool report)
+        InstanceLock instance, FrameStats stats, bool report)
     {
         bool uncapped = o.NoVsync && (o.Frames != null || o.QuitAfter != null);
         double start = clock.Now, last = start, next = start;
         bool minimised = false, failShotTaken = false;
         string? lastDrawError = null;
         var roots = new List<Node>(16);
+        double nextRaiseCheck = start;
+        bool closeRequested = false;
 
         while (true)
         {
-            if (Raylib.WindowShouldClose() || _interrupted) break;
+            if (closeRequested || Raylib.WindowShouldClose() || _interrupted) break;
+            if (clock.Now >= nextRaiseCheck)
+            {
+                nextRaiseCheck = clock.Now + 0.5;
+                if (instance.TakeRaiseRequest())
+                {
+                    // A second start on this data folder: come forward instead.
+                    if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+                    Raylib.SetWindowFocused();
+                }
+            }
             bool min = Raylib.IsWindowMinimized();
             if (min != minimised) { minimised = min; app.SetPaused(min); }
 
@@ -194,7 +234,7 @@ public static class DesktopHost
             last = frameStart;
             runner?.BeforeTick(frameStart);
             app.Tick(dt);
-            if (app.QuitRequested) break;
+            if (app.QuitRequested) { runner?.GameQuit(); break; }
 
             var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             pump.Letterbox = lb;
@@ -229,6 +269,8 @@ public static class DesktopHost
                 Raylib.PollInputEvents();
             }
             pump.Drain();
+            // The close flag lasts one poll only: read it after every poll, or a close between frames is lost.
+            closeRequested |= Raylib.WindowShouldClose();
             stats.Add(frameStart, clock.Now - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocStart);
 
             if (runner is { Finished: true }) break;
@@ -244,6 +286,7 @@ public static class DesktopHost
                 if (next - clock.Now > 0.0015) Thread.Sleep(1); else Thread.SpinWait(64);
                 Raylib.PollInputEvents();
                 pump.Drain();
+                if (Raylib.WindowShouldClose()) { closeRequested = true; break; }
             }
         }
         stats.Finish(clock.Now);

@@ -15,11 +15,14 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = 960;
     public bool NoServer { get; private set; }
     public bool NoVsync { get; private set; }
+    /// <summary>Scripted runs read the window's own pointer too (for checks that drive the real pointer from outside).</summary>
+    public bool RealPointer { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: Kivora.Desktop [--data-dir DIR] [--scene NAME] [--script FILE --screenshots DIR]\n" +
-        "                      [--frames N] [--quit-after SECONDS] [--size WxH] [--no-server] [--no-vsync]";
+        "                      [--frames N] [--quit-after SECONDS] [--size WxH] [--no-server] [--no-vsync]\n" +
+        "                      [--real-pointer]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -55,6 +58,7 @@ public sealed class DesktopOptions
                     break;
                 case "--no-server": o.NoServer = true; break;
                 case "--no-vsync": o.NoVsync = true; break;
+                case "--real-pointer": o.RealPointer = true; break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -101,10 +101,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
         return false;
     }
 
+    /// <summary>
+    /// How long requests still running may take to finish when the game quits. The game closes its own push stream
+    /// first; one held by another window is cut after this, which that window reads as a server restart.
+    /// </summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(200);
+
     public async ValueTask DisposeAsync()
     {
         if (_app == null) return;
-        try { using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2)); await _app.StopAsync(cts.Token).ConfigureAwait(false); }
+        try { using var cts = new CancellationTokenSource(StopGrace); await _app.StopAsync(cts.Token).ConfigureAwait(false); }
         catch (Exception) { /* shutting down anyway */ }
         await _app.DisposeAsync().ConfigureAwait(false);
     }

@@ -7,26 +7,60 @@ namespace Kivora.Desktop.Hosting;
 /// <summary>Hands the game its backend client, from the settings in force.</summary>
 public sealed class PlatformServices : IDisposable
 {
+    private readonly object _gate = new();
     private BackendClient? _backend;
+    private IBackendService? _installed;
+    private bool _disposed;
 
-    public void Install(GameSettings settings, bool online)
+    /// <summary>
+    /// Installs the backend. With <paramref name="serverReady"/> the client is made only once it completes (the
+    /// embedded server is up and the addresses point at it); until then the game's calls wait for it.
+    /// </summary>
+    public void Install(GameSettings settings, bool online, Task? serverReady = null)
     {
         if (!online) { BackendHandler.Service = null; return; }
-        if (Uri.TryCreate(settings.BackendAddress, UriKind.Absolute, out var uri))
+        if (serverReady == null)
         {
-            _backend = new BackendClient(uri);
-            BackendHandler.Service = _backend;
+            _backend = Create(settings);
+            _installed = _backend;
         }
         else
         {
-            Log.Error($"backend address '{settings.BackendAddress}' is not a valid address; playing offline");
+            _installed = new DeferredBackendService(serverReady.ContinueWith(
+                _ => (IBackendService?)CreateLate(settings), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
+        }
+        BackendHandler.Service = _installed;
+    }
+
+    private BackendClient? CreateLate(GameSettings settings)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return null;
+            _backend = Create(settings);
+            return _backend;
         }
     }
 
+    private static BackendClient? Create(GameSettings settings)
+    {
+        if (Uri.TryCreate(settings.BackendAddress, UriKind.Absolute, out var uri)) return new BackendClient(uri);
+        Log.Error($"backend address '{settings.BackendAddress}' is not a valid address; playing offline");
+        return null;
+    }
+
+    /// <summary>Closes the client, its push stream included, so a server stopping next has nothing of ours to wait for.</summary>
     public void Dispose()
     {
-        if (ReferenceEquals(BackendHandler.Service, _backend)) BackendHandler.Service = null;
-        _backend?.Dispose();
-        _backend = null;
+        BackendClient? backend;
+        lock (_gate)
+        {
+            _disposed = true;
+            backend = _backend;
+            _backend = null;
+        }
+        if (_installed != null && ReferenceEquals(BackendHandler.Service, _installed)) BackendHandler.Service = null;
+        _installed = null;
+        backend?.Dispose();
     }
 }

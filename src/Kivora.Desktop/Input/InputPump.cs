@@ -15,12 +15,14 @@ public sealed class InputPump
     private readonly InputQueue _queue;
     private readonly IClock _clock;
     private readonly bool[] _held;
+    private readonly X11ButtonWatcher? _rawButtons;
+    private readonly ButtonEdgeLog _edges = new();
     private bool _pointerDown;
     private Vector2 _lastWindowPos = new(float.NaN, float.NaN);
 
-    public InputPump(InputQueue queue, IClock clock)
+    public InputPump(InputQueue queue, IClock clock, X11ButtonWatcher? rawButtons = null)
     {
-        _queue = queue; _clock = clock;
+        _queue = queue; _clock = clock; _rawButtons = rawButtons;
         _held = new bool[KeyMap.All.Count];
     }
 
@@ -58,6 +60,19 @@ public sealed class InputPump
             EventsPushed++;
         }
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _rawButtons?.Drain(_edges);
+        int missed = _edges.TakeMissedClicks(polledStateChanged: down != _pointerDown);
+        // Raw events come from every window: count those only while ours has the focus and the pointer.
+        if (missed > 0 && Raylib.IsWindowFocused() && InsideWindow(win))
+        {
+            // Up before and after: press, release. Held before and after: a quick release and press again.
+            for (int i = 0; i < missed; i++)
+            {
+                if (_pointerDown) { _queue.PointerUp(p.X, p.Y, t); _queue.PointerDown(p.X, p.Y, t); }
+                else { _queue.PointerDown(p.X, p.Y, t); _queue.PointerUp(p.X, p.Y, t); }
+                EventsPushed += 2;
+            }
+        }
         if (down != _pointerDown)
         {
             _pointerDown = down;
@@ -67,6 +82,9 @@ public sealed class InputPump
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) { _queue.Wheel(p.X, p.Y, wheel, t); EventsPushed++; }
     }
+
+    private static bool InsideWindow(Vector2 win)
+        => win.X >= 0 && win.Y >= 0 && win.X < Raylib.GetScreenWidth() && win.Y < Raylib.GetScreenHeight();
 
     // Ctrl+V (Cmd+V) types the clipboard's text into the focused field; the field drops line breaks and other controls.
     private void DrainPaste(double t)

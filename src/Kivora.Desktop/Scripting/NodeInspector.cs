@@ -7,7 +7,8 @@ namespace Kivora.Desktop.Scripting;
 /// <summary>What a script may ask about nodes: is it shown, what is on top at a point, what does the screen hold.</summary>
 public static class NodeInspector
 {
-    public static Node? Find(string name) => Scenes.Find(name);
+    /// <summary>A node by name or path; "@name" is a target the game registered (<see cref="ScriptTargets"/>).</summary>
+    public static Node? Find(string name) => name.StartsWith('@') ? ScriptTargets.Resolve(name) : Scenes.Find(name);
 
     /// <summary>Null when shown; otherwise why not.</summary>
     public static string? WhyNotShown(Node node)

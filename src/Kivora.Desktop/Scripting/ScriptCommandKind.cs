@@ -1,3 +1,3 @@
 namespace Kivora.Desktop.Scripting;
 
-public enum ScriptCommandKind { Wait, WaitFor, Click, ClickAt, Answer, Key, Type, Shot, Dump, Quit }
+public enum ScriptCommandKind { Wait, WaitFor, Click, ClickAt, Key, Type, Shot, Dump, Quit, WaitGone, ExpectQuit }

@@ -41,13 +41,20 @@ public static class ScriptParser
                     Target = args[0],
                     Seconds = args.Length == 2 ? Seconds(n, line, args[1]) : DefaultWaitForTimeout,
                 };
+            case "waitgone":
+                Expect(n, line, args.Length is 1 or 2, "waitgone NODE [TIMEOUT]");
+                return Cmd(ScriptCommandKind.WaitGone) with
+                {
+                    Target = args[0],
+                    Seconds = args.Length == 2 ? Seconds(n, line, args[1]) : DefaultWaitForTimeout,
+                };
+            case "expectquit":
+                Expect(n, line, args.Length <= 1, "expectquit [TIMEOUT]");
+                return Cmd(ScriptCommandKind.ExpectQuit) with { Seconds = args.Length == 1 ? Seconds(n, line, args[0]) : 5 };
             case "click":
                 // Handler-style names such as "movePage(1)" or "OnAgree(true)" are one token.
                 Expect(n, line, rest.Length > 0, "click NODE");
                 return Cmd(ScriptCommandKind.Click) with { Target = rest };
-            case "answer":
-                Expect(n, line, args.Length == 1 && args[0] is "right" or "wrong", "answer right|wrong");
-                return Cmd(ScriptCommandKind.Answer) with { Target = args[0] };
             case "clickat":
                 Expect(n, line, args.Length == 2, "clickat X Y");
                 return Cmd(ScriptCommandKind.ClickAt) with { X = Number(n, line, args[0]), Y = Number(n, line, args[1]) };

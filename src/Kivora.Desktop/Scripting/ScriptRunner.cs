@@ -47,7 +47,7 @@ public sealed class ScriptRunner
             if (!done) return;
             Next();
             // Press/release and key steps need a frame between them; the rest may share one.
-            if (cmd.Kind is ScriptCommandKind.Click or ScriptCommandKind.ClickAt or ScriptCommandKind.Answer or ScriptCommandKind.Key) return;
+            if (cmd.Kind is ScriptCommandKind.Click or ScriptCommandKind.ClickAt or ScriptCommandKind.Key) return;
         }
     }
 
@@ -66,6 +66,24 @@ public sealed class ScriptRunner
         if (!ok) { Fail($"script line {cmd.Line} ({cmd.Source}): screenshot failed: {error}"); return; }
         _out.WriteLine($"shot {Path.Combine(_outDir, cmd.Target)}");
         Next();
+    }
+
+    /// <summary>
+    /// The game quit by itself: what an <c>expectquit</c> line waits for, and a failure anywhere else, so a script
+    /// cannot pass by quitting before its end.
+    /// </summary>
+    public void GameQuit()
+    {
+        if (Finished) return;
+        if (Current is { Kind: ScriptCommandKind.ExpectQuit })
+        {
+            _out.WriteLine($"quit as expected at line {Current.Line}");
+            Next();
+            Finished = true;
+            return;
+        }
+        var cmd = Current;
+        Fail(cmd == null ? "the game quit" : $"script line {cmd.Line} ({cmd.Source}): the game quit before the script ended");
     }
 
     public void Fail(string message)
@@ -99,25 +117,25 @@ public sealed class ScriptRunner
                 return false;
             }
 
+            case ScriptCommandKind.WaitGone:
+            {
+                var node = NodeInspector.Find(cmd.Target);
+                if (node == null || NodeInspector.WhyNotShown(node) != null) return true;
+                if (now - _stepStart > cmd.Seconds)
+                    throw new ScriptException(cmd.Line, cmd.Source, $"still shown after {cmd.Seconds:0.##} s");
+                return false;
+            }
+
+            case ScriptCommandKind.ExpectQuit:
+                if (now - _stepStart > cmd.Seconds)
+                    throw new ScriptException(cmd.Line, cmd.Source, $"the game did not quit within {cmd.Seconds:0.##} s");
+                return false;
+
             case ScriptCommandKind.Click:
                 if (_phase == 0)
                 {
                     var node = NodeInspector.Find(cmd.Target)
                         ?? throw new ScriptException(cmd.Line, cmd.Source, $"no node named '{cmd.Target}' in scene '{Scenes.ActiveSceneName}'");
-                    if (NodeInspector.WhyNotClickable(node, _app, out var centre) is { } why)
-                        throw new ScriptException(cmd.Line, cmd.Source, $"cannot click '{node.Path}': {why}");
-                    _pressAt = centre;
-                }
-                return PressThenRelease(now);
-
-            case ScriptCommandKind.Answer:
-                if (_phase == 0)
-                {
-                    // The screen names the button; the click itself goes through the pointer like any other.
-                    var key = AnswerKey() ?? throw new ScriptException(cmd.Line, cmd.Source, $"scene '{Scenes.ActiveSceneName}' names no answers");
-                    var name = key.AnswerControl(cmd.Target == "right")
-                        ?? throw new ScriptException(cmd.Line, cmd.Source, "no answer is open");
-                    var node = NodeInspector.Find(name) ?? throw new ScriptException(cmd.Line, cmd.Source, $"no node named '{name}'");
                     if (NodeInspector.WhyNotClickable(node, _app, out var centre) is { } why)
                         throw new ScriptException(cmd.Line, cmd.Source, $"cannot click '{node.Path}': {why}");
                     _pressAt = centre;
@@ -149,22 +167,6 @@ public sealed class ScriptRunner
                 return false;
         }
         return true;
-    }
-
-    private static Kivora.Game.IAnswerKey? AnswerKey()
-    {
-        static Kivora.Game.IAnswerKey? In(Node node)
-        {
-            foreach (var c in node.Components)
-                if (c is Kivora.Game.IAnswerKey k) return k;
-            foreach (var child in node.Children)
-                if (In(child) is { } k) return k;
-            return null;
-        }
-
-        foreach (var root in Scenes.Active?.Roots ?? [])
-            if (In(root) is { } k) return k;
-        return null;
     }
 
     /// <summary>Press this frame, release the next, at <see cref="_pressAt"/>.</summary>

@@ -144,6 +144,7 @@ internal sealed class InputDispatcher
     void KeyDown(Key k, double time)
     {
         if ((uint)k >= (uint)down.Length) return;
+        if (k == Key.Escape && BackKeyTaken()) return;
         if (Focused != null && k != Key.Escape && k < Key.F1)
         {
             // Keys typed into a field are not game keys.
@@ -154,6 +155,46 @@ internal sealed class InputDispatcher
         if (!down[(int)k]) downTime[(int)k] = time;
         down[(int)k] = true;
         held[(int)k] = true;
+    }
+
+    /// <summary>
+    /// The back key closes the topmost thing first: a focused field drawn over (or inside) the topmost shown
+    /// <see cref="BackKeyHandler"/> loses focus, else that handler runs. True when one of them took the key.
+    /// </summary>
+    bool BackKeyTaken()
+    {
+        held[(int)Key.Escape] = true;
+        BackKeyHandler? top = null;
+        int topOrder = -1, fieldOrder = -1, order = 0;
+        var focused = Focused != null && Focused.IsActiveAndEnabled ? Focused : null;
+        if (app.ActiveScene is { } s)
+            for (int i = 0; i < s.roots.Count; i++) FindBack(s.roots[i], focused, ref order, ref top, ref topOrder, ref fieldOrder);
+        for (int i = 0; i < app.KeepAlive.roots.Count; i++)
+            FindBack(app.KeepAlive.roots[i], focused, ref order, ref top, ref topOrder, ref fieldOrder);
+        if (Focused != null && fieldOrder > topOrder)
+        {
+            Blur();
+            return true;
+        }
+        if (top == null) return false;
+        try { top.OnBack?.Invoke(); }
+        catch (Exception ex) { app.ReportException(ex, top, "back key"); }
+        return true;
+    }
+
+    static void FindBack(Node n, InputField? focused, ref int order, ref BackKeyHandler? top, ref int topOrder, ref int fieldOrder)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        int mine = order++;
+        var comps = n.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!comps[i].Enabled) continue;
+            if (comps[i] is BackKeyHandler h) { top = h; topOrder = mine; }
+            else if (ReferenceEquals(comps[i], focused)) fieldOrder = mine;
+        }
+        var ch = n.Children;
+        for (int i = 0; i < ch.Count; i++) FindBack(ch[i], focused, ref order, ref top, ref topOrder, ref fieldOrder);
     }
 
     void Blur()

@@ -21,6 +21,9 @@ public static class Prefs
     /// <summary>Writes the values to disk now.</summary>
     public static void Save() => Store.Save();
 
+    /// <summary>Why the stored preferences could not be read (they are then kept in memory only), or null.</summary>
+    public static string? StorageProblem => EngineApp.CurrentOrNull?.Prefs.Problem;
+
     /// <summary>Every stored value, for tools and tests.</summary>
     public static IReadOnlyDictionary<string, PrefValue> All => Store.Values;
 }

@@ -21,8 +21,14 @@ public sealed class InputField : Component
     public Text? TextComponent;
     public Text? PlaceholderComponent;
 
+    /// <summary>Which typed or pasted characters the field takes (beside dropping controls); null takes all.</summary>
+    public Func<Rune, bool>? AcceptsRune;
+
     public event Action<string>? ValueChanged;
     public event Action<string>? EndEdit;
+
+    /// <summary>Raised with the characters a typing or paste left out because <see cref="AcceptsRune"/> refused them.</summary>
+    public event Action<string>? Refused;
 
     public bool IsFocused { get; private set; }
 
@@ -78,8 +84,14 @@ public sealed class InputField : Component
     internal void InsertText(string s)
     {
         var sb = new StringBuilder(s.Length);
-        foreach (char ch in s)
-            if (!char.IsControl(ch)) sb.Append(ch);
+        StringBuilder? refused = null;
+        foreach (var rune in s.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune)) continue;
+            if (AcceptsRune != null && !AcceptsRune(rune)) { (refused ??= new StringBuilder()).Append(rune.ToString()); continue; }
+            sb.Append(rune.ToString());
+        }
+        if (refused != null) Raise(Refused, refused.ToString(), "refused-text handler");
         if (sb.Length == 0) return;
         string next = text[..caret] + sb + text[caret..];
         string limited = Limit(next);
@@ -145,10 +157,12 @@ public sealed class InputField : Component
         Raise(ValueChanged, "value-changed handler");
     }
 
-    void Raise(Action<string>? handlers, string what)
+    void Raise(Action<string>? handlers, string what) => Raise(handlers, text, what);
+
+    void Raise(Action<string>? handlers, string value, string what)
     {
         if (handlers == null) return;
-        try { handlers(text); }
+        try { handlers(value); }
         catch (Exception e) when (EngineApp.CurrentOrNull != null)
         {
             EngineApp.Current.ReportException(e, this, what);

@@ -56,6 +56,8 @@ public sealed class HomeSceneLayout : ISceneLayout
         BuildContinueDialog(canvas, home);
         BuildLevelDialog(canvas, home);
         BuildFirstRun(canvas, home);
+        BuildStorageProblemDialog(canvas, home);
+        BuildQuitDialog(canvas, home);
     }
 
     // ---- the home itself ----
@@ -86,6 +88,13 @@ public sealed class HomeSceneLayout : ISceneLayout
                                  TextAnchor.MiddleLeft, bold: true);
         nick.Wrap = false;
         nick.BestFit = true;
+
+        // Signed out with no sign-in under way: online parts (ranking, matches) will not work until it comes back.
+        float w = 1080 - 2 * Margin;
+        var holder = UiParts.Node(pill.Node, "offlineMarkHolder", w - 210, 16, 180, 60);
+        var mark = UiParts.Box(holder, "offlineMark", 0, 0, 180, 60, new Color(0.35f, 0.33f, 0.4f, 0.9f), 30);
+        UiParts.Label(mark.Node, "offlineText", "オフライン", 28, Theme.TextOnDark, 0, 0, 180, 60, bold: true);
+        EmptyHint.Attach(holder, mark.Node, () => BackendHandler.IsOffline);
     }
 
     static void BuildPlaylistCard(Node canvas, HomeDirector home)
@@ -251,6 +260,7 @@ public sealed class HomeSceneLayout : ISceneLayout
     static void BuildSelectDialog1(Node canvas, HomeDirector home)
     {
         var panel = LowerPanel(canvas, "selectDialog1", "ひとりで遊ぶ");
+        BackKeyHandler.On(panel, home.BackButton);
         float y = 74, step = 150;
         ModeChoice(panel, "TrainingButton", "トレーニング", "5問・10問で腕だめし", y, Theme.ButtonOrange, home.TrainingButton);
         ModeChoice(panel, "Time30Button", "30秒トライアル", "30秒で何問わかる？", y + step, Theme.ButtonPink, home.Time30Button);
@@ -263,6 +273,7 @@ public sealed class HomeSceneLayout : ISceneLayout
     static void BuildSelectDialog2(Node canvas, HomeDirector home)
     {
         var panel = LowerPanel(canvas, "selectDialog2", "ふたりで対戦");
+        BackKeyHandler.On(panel, home.BackButton);
         float w = panel.Rect.Width;
         UiParts.Picture(panel, "redBuzzer", Theme.BuzzerRed, w / 2 - 300, 90, 240, 240);
         UiParts.Picture(panel, "versus", Theme.VersusMark, w / 2 - 90, 140, 180, 120);
@@ -279,6 +290,7 @@ public sealed class HomeSceneLayout : ISceneLayout
         var panel = UiParts.Node(canvas, "rankingScrollView", Margin - 10, CardTop + 90, 1080 - 2 * Margin + 20,
                                  1720 - CardTop - 90);
         panel.SetActive(false); // before the list is added, so it asks for the ranking only when shown
+        BackKeyHandler.On(panel, () => home.SetRanking(false));
         var face = panel.AddComponent<Image>();
         face.Sprite = Theme.DialogPanel;
         face.Slice = new Vector4(Theme.DialogSlice);
@@ -302,7 +314,15 @@ public sealed class HomeSceneLayout : ISceneLayout
         var ranking = scroll.Node.AddComponent<Time30RankingScript>();
         ranking.content_ = scroll.Content;
         ranking.template = RankingRow(scroll.Node, w - 72);
-        EmptyHint.Attach(hints, loading.Node, () => !GameData.isRanking);
+        // Over the list, which would otherwise take the retry button's clicks.
+        var offlineHolder = UiParts.Node(panel, "rankingOfflineHolder", 36, listTop, w - 72, 240);
+        var offline = UiParts.Node(offlineHolder, "rankingOffline", 0, 0, w - 72, 240);
+        UiParts.Label(offline, "rankingOfflineText", "オフラインのため、ランキングを表示できません。",
+                      Theme.BodySize, Theme.TextMuted, 0, 0, w - 72, 110).Wrap = true;
+        GameButton.Primary(offline, "RetryRanking", "もう一度", (w - 72 - 360) / 2, 130, 360, 100, home.RetryRanking,
+                           Theme.ButtonBlue);
+        EmptyHint.Attach(hints, loading.Node, () => !GameData.isRanking && !BackendHandler.RankingFailed);
+        EmptyHint.Attach(offlineHolder, offline, () => !GameData.isRanking && BackendHandler.RankingFailed);
         EmptyHint.Attach(hints, none.Node, () => GameData.isRanking && ranking.Rows.Count == 0);
 
         var close = GameButton.Icon(canvas, "rankingCloseButton", Theme.ButtonClose, 1080 - Margin - 140,
@@ -333,7 +353,8 @@ public sealed class HomeSceneLayout : ISceneLayout
 
     static void BuildContinueDialog(Node canvas, HomeDirector home)
     {
-        var dialog = DialogFrame.Build(canvas, "continueDialog", "全問コンプ", 920, 760);
+        var dialog = DialogFrame.Build(canvas, "continueDialog", "全問コンプ", 920, 760)
+            .ClosesOnBack(() => home.SetContinueDialog(false));
         dialog.AddMessage("continueMessage", "前回の途中データがあります。\nつづきから遊びますか？");
         dialog.AddCancel("CompButton(2)", "はじめから", () => home.CompButton(2));
         dialog.AddOk("CompButton(1)", "つづきから", () => home.CompButton(1));
@@ -343,7 +364,8 @@ public sealed class HomeSceneLayout : ISceneLayout
 
     static void BuildLevelDialog(Node canvas, HomeDirector home)
     {
-        var dialog = DialogFrame.Build(canvas, "levelDialog", "クラスを選ぶ", 1000, 1560, buttons: false, centreY: 940);
+        var dialog = DialogFrame.Build(canvas, "levelDialog", "クラスを選ぶ", 1000, 1560, buttons: false, centreY: 940)
+            .ClosesOnBack(() => home.AiMatchButton(false));
         var scroll = UiParts.Scroll(dialog.Body, "levelScrollView", 0, 0, dialog.BodyWidth, dialog.BodyHeight,
                                     spacing: 16, padding: 8);
         var list = scroll.Node.AddComponent<LevelListViewScript>();
@@ -379,15 +401,16 @@ public sealed class HomeSceneLayout : ISceneLayout
         init.AddCancel("OnAgree(false)", "同意しない", () => home.OnAgree(false));
         init.AddOk("OnAgree(true)", "同意して始める", () => home.OnAgree(true));
 
-        var terms = DialogFrame.Build(canvas, "rRDialog", LegalTexts.TermsTitle, 980, 1640);
+        // The terms and the nickname must be answered: there the back key asks to quit, as on the home itself.
+        var terms = DialogFrame.Build(canvas, "rRDialog", LegalTexts.TermsTitle, 980, 1640).ClosesOnBack(() => home.onRR(false));
         terms.AddScrollingMessage("termsText", LegalTexts.TermsOfUse);
         terms.AddOk("onRR(false)", "閉じる", () => home.onRR(false), Theme.ButtonBlue);
 
-        var privacy = DialogFrame.Build(canvas, "pPDialog", LegalTexts.PrivacyTitle, 980, 1640);
+        var privacy = DialogFrame.Build(canvas, "pPDialog", LegalTexts.PrivacyTitle, 980, 1640).ClosesOnBack(() => home.onPP(false));
         privacy.AddScrollingMessage("privacyText", LegalTexts.PrivacyPolicy);
         privacy.AddOk("onPP(false)", "閉じる", () => home.onPP(false), Theme.ButtonBlue);
 
-        var disagree = DialogFrame.Build(canvas, "disagreeDialog", "ご確認ください", 900, 760);
+        var disagree = DialogFrame.Build(canvas, "disagreeDialog", "ご確認ください", 900, 760).ClosesOnBack(home.closeDisagree);
         disagree.AddMessage("disagreeMessage",
             "利用規約とプライバシーポリシーに同意いただけない場合、このアプリはご利用いただけません。");
         disagree.AddOk("closeDisagree", "規約にもどる", home.closeDisagree, Theme.ButtonBlue);
@@ -399,5 +422,23 @@ public sealed class HomeSceneLayout : ISceneLayout
         UiParts.Label(nickname.Body, "nicknameRule", $"{NicknameRules.MaxLength}文字まで・空欄なら「{NicknameRules.Anonymous}」",
                       Theme.SmallSize - 2, Theme.TextMuted, 0, 360, nickname.BodyWidth, 60);
         nickname.AddOk("WelcomeOkButton", "はじめる", home.WelcomeOkButton);
+    }
+
+    // ---- over everything ----
+
+    static void BuildStorageProblemDialog(Node canvas, HomeDirector home)
+    {
+        var dialog = DialogFrame.Build(canvas, "storageProblemDialog", "記録を読み込めません", 920, 760)
+            .ClosesOnBack(home.CloseStorageProblem);
+        dialog.AddMessage("storageProblemMessage", HomeDirector.StorageProblemMessage, Theme.BodySize - 4);
+        dialog.AddOk("CloseStorageProblem", "OK", home.CloseStorageProblem, Theme.ButtonBlue);
+    }
+
+    static void BuildQuitDialog(Node canvas, HomeDirector home)
+    {
+        var dialog = DialogFrame.Build(canvas, "quitDialog", "終了の確認", 860, 640).ClosesOnBack(() => home.QuitButton(false));
+        dialog.AddMessage("quitMessage", "ゲームを終了しますか？");
+        dialog.AddCancel("QuitButton(false)", "もどる", () => home.QuitButton(false));
+        dialog.AddOk("QuitButton(true)", "終了する", () => home.QuitButton(true));
     }
 }

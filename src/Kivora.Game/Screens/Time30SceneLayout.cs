@@ -21,7 +21,8 @@ public sealed class Time30SceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var (canvas, director) = QuizLayout.Screen<Time30Director>("Time30Canvas", Time30Director.ObjectName, TrainingSceneLayout.SoundNames, "time30", Time30Controls.Interstitial);
+        var (canvas, director) = QuizLayout.Screen<Time30Director>("Time30Canvas", Time30Director.ObjectName, TrainingSceneLayout.SoundNames,
+                                                                  Time30Controls.Interstitial);
 
         var names = SideControls.Single;
         HeaderBar.Build(canvas, Time30Controls.BackButton, director.BackButton, Time30Controls.PlaylistTitle, GameData.playlistTitle ?? "", "30秒トライアル");

@@ -18,7 +18,6 @@ public sealed class TrainingSceneLayout : ISceneLayout
         "sounds/se_tick", "sounds/se_fanfare_0", "sounds/se_fanfare_1", "sounds/se_fanfare_2", "sounds/se_fanfare_3",
     };
 
-    const float W = QuizLayout.Width;
     const float StageTop = 700;
     const float AnswersTop = 740;
     const float AnswerStep = 170;
@@ -26,7 +25,8 @@ public sealed class TrainingSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var (canvas, director) = QuizLayout.Screen<TrainingDirector>("TrainingCanvas", TrainingDirector.ObjectName, SoundNames, "training", TrainingControls.Interstitial);
+        var (canvas, director) = QuizLayout.Screen<TrainingDirector>("TrainingCanvas", TrainingDirector.ObjectName, SoundNames,
+                                                                    TrainingControls.Interstitial);
 
         var names = SideControls.Single;
         HeaderBar.Build(canvas, TrainingControls.BackButton, director.BackButton, TrainingControls.PlaylistTitle, GameData.playlistTitle ?? "", "トレーニング");

@@ -59,6 +59,19 @@ public sealed class HouseAdsSdk : IAdsSdk
         });
     }
 
+    /// <summary>A rewarded house ad: a promotion with a countdown; watched to its end it grants one reward.</summary>
+    public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded)
+    {
+        LoadContent((content, error) =>
+        {
+            if (content == null) onLoaded(null, error);
+            else onLoaded(new HouseRewardedAd(this, content, RewardSeconds), null);
+        });
+    }
+
+    /// <summary>How long a rewarded ad runs before its reward is earned.</summary>
+    public double RewardSeconds { get; init; } = 5;
+
     /// <summary>Picks a promotion off the main thread and hands it back as an event.</summary>
     internal void LoadContent(Action<HouseAdContent?, AdError?> done)
     {

@@ -3,86 +3,18 @@ using Kivora.Game;
 
 namespace Kivora.Platform.Ads;
 
-/// <summary>A loaded house interstitial: it covers the whole screen, over every scene change, until its close button is pressed.</summary>
-internal sealed class HouseInterstitialAd : IInterstitialAd
+/// <summary>A loaded house interstitial: a promotion over the whole screen with its call to action.</summary>
+internal sealed class HouseInterstitialAd : HouseFullScreenAd, IInterstitialAd
 {
-    public const string NodeName = "HouseAdInterstitial";
-    public const string CloseButtonName = "adCloseButton";
+    public const string Name = "HouseAdInterstitial";
 
-    readonly HouseAdsSdk sdk;
-    readonly HouseAdContent content;
-    Node? overlay;
-    bool shown;
-    bool destroyed;
+    public HouseInterstitialAd(HouseAdsSdk sdk, HouseAdContent content) : base(sdk, content) { }
 
-    public HouseInterstitialAd(HouseAdsSdk sdk, HouseAdContent content)
+    protected override string NodeName => Name;
+
+    public void Show() => ShowOverlay(card =>
     {
-        this.sdk = sdk;
-        this.content = content;
-    }
-
-    public event Action? FullScreenContentClosed;
-    public event Action<AdError>? FullScreenContentFailed;
-
-    public bool CanShowAd() => !shown && !destroyed;
-
-    public void Show()
-    {
-        if (!CanShowAd()) return;
-        shown = true;
-        try
-        {
-            overlay = Build();
-        }
-        catch (Exception e)
-        {
-            Log.Error("house ads: interstitial could not be drawn: " + e.Message);
-            overlay?.DestroyImmediate();
-            overlay = null;
-            sdk.Raise(() => FullScreenContentFailed?.Invoke(new AdError(e.Message)));
-        }
-    }
-
-    /// <summary>Forgets the ad. One already on screen stays until the player closes it.</summary>
-    public void Destroy()
-    {
-        destroyed = true;
-        FullScreenContentClosed = null;
-        FullScreenContentFailed = null;
-    }
-
-    void Close()
-    {
-        if (overlay != null && !overlay.IsDestroyed) overlay.Destroy();
-        overlay = null;
-        var closed = FullScreenContentClosed;
-        if (closed != null) sdk.Raise(closed);
-    }
-
-    Node Build()
-    {
-        const float W = 1080, H = 1920;
-        var root = UiParts.Node(null!, NodeName, 0, 0, W, H);
-        root.DontDestroyOnLoad();
-        var shade = UiParts.Box(root, "Shade", 0, 0, W, H, new Color(0.06f, 0.04f, 0.12f, 0.88f));
-        shade.RaycastTarget = true;
-
-        var card = UiParts.Picture(root, "Card", Theme.DialogPanel, 90, 330, 900, 1180);
-        card.PreserveAspect = false;
-        card.Slice = new System.Numerics.Vector4(Theme.DialogSlice);
-        card.RaycastTarget = true;
-        var c = card.Node;
-        var tag = UiParts.Box(c, "Tag", 50, 50, 130, 60, Theme.Highlight, 14);
-        UiParts.Label(tag.Node, "TagText", "広告", 34, Theme.Text, 0, 0, 130, 60, bold: true);
-        UiParts.Label(c, "Sponsor", "Kivora からのおしらせ", 32, Theme.TextMuted, 200, 50, 500, 60, TextAnchor.MiddleLeft);
-        UiParts.Picture(c, "Picture", content.Picture, 150, 150, 600, 460);
-        var head = UiParts.Label(c, "Headline", content.Headline, 62, Theme.Text, 50, 650, 800, 170, bold: true);
-        head.BestFit = true;
-        UiParts.Label(c, "Body", content.Body, 40, Theme.TextMuted, 70, 830, 760, 130);
-        var action = UiParts.Box(c, "Action", 210, 1000, 480, 120, Theme.Primary, 60);
+        var action = UiParts.Box(card, "Action", 210, 1000, 480, 120, Theme.Primary, 60);
         UiParts.Label(action.Node, "ActionText", content.Action, 46, Color.White, 0, 0, 480, 120, bold: true);
-
-        GameButton.Icon(root, CloseButtonName, Theme.ButtonClose, 890, 250, 140, 140, Close);
-        return root;
-    }
+    });
 }

@@ -13,9 +13,10 @@ namespace Kivora.Server.Backend;
 /// Accounts, the JSON database and push: registered into the server's host. Routes (JSON in and out; errors are
 /// {"error":{"code","message"}} with a 4xx status):
 /// POST /auth/signup, /auth/signin {email,password}; POST /auth/anonymous; POST /auth/refresh {refreshToken}
-/// → a session {userId,email,displayName,providerId,isAnonymous,idToken,refreshToken,expiresIn}.
+/// → a session {userId,email,displayName,providerId,isAnonymous,idToken,refreshToken,expiresIn};
+/// POST /auth/signout {refreshToken} → 204, the refresh token revoked.
 /// With "Authorization: Bearer idToken": POST /auth/link {email,password}, POST /auth/profile {displayName}, GET /auth/me
-/// → the user; GET /db/{path} → the node; GET /db/{playlist}?orderBy=a/b&amp;limitToLast=N → {"children":[{key,value}]}
+/// → the user; GET /db/{path} → the node (a playlist node in pages, see <see cref="DatabaseEndpoints"/>); GET /db/{playlist}?orderBy=a/b&amp;limitToLast=N → {"children":[{key,value}]}
 /// ascending; PUT /db/{path} sets the node (null removes it; scores are refused); GET /push/stream → server-sent events;
 /// POST /runs and POST /runs/{runId}/result → the checked thirty-second runs (see <see cref="Runs.RunEndpoints"/>).
 /// </summary>
@@ -38,16 +39,22 @@ public static class BackendModule
         services.AddSingleton(new PasswordHasher(settings.PasswordIterations));
         services.AddSingleton(sp => new TokenService(
             SigningKeyFile.Load(options.TokenSigningKey, dataDir), sp.GetRequiredService<TimeProvider>(), settings.AccessTokenLifetime));
-        services.AddSingleton(sp => new SignInThrottle(sp.GetRequiredService<TimeProvider>(), settings.FailureWindow, settings.LockoutDuration));
+        services.AddSingleton(new HashGate(settings.HashConcurrency, settings.HashQueueLimit));
         services.AddSingleton<AccountService>();
+        services.AddSingleton(_ => PlaylistCatalogue.Locate(settings.CatalogueFile, options.ClipsRoot) is { } file
+            ? PlaylistCatalogue.Load(file)
+            : PlaylistCatalogue.Any);
         services.AddSingleton<JsonDatabase>();
         services.AddSingleton<PushHub>();
         services.AddHostedService<BackendStartup>();
+        services.AddHostedService<BackendPurge>();
+        AccountCreationLimit.AddServices(services, settings);
         RunsModule.AddServices(builder, options);
     }
 
     public static void Map(WebApplication app)
     {
+        app.UseRateLimiter();
         var api = app.MapGroup("").AddEndpointFilter<BackendErrorFilter>();
         AccountEndpoints.Map(api);
         DatabaseEndpoints.Map(api);

@@ -1,4 +1,5 @@
 using Kivora.Server.Backend.Accounts;
+using Kivora.Server.Backend.Database;
 using Kivora.Server.Backend.Storage;
 
 namespace Kivora.Server.Backend;
@@ -7,11 +8,26 @@ namespace Kivora.Server.Backend;
 public sealed class BackendStartup : IHostedService
 {
     private readonly IBackendStore store;
+    private readonly PlaylistCatalogue catalogue;
+    private readonly ILogger<BackendStartup> log;
 
-    // The token service is taken only so that a bad signing key stops the start instead of the first request.
-    public BackendStartup(IBackendStore store, TokenService tokens) => this.store = store;
+    // The token service is taken only so that a bad signing key (or catalogue) stops the start instead of the first request.
+    public BackendStartup(IBackendStore store, TokenService tokens, PlaylistCatalogue catalogue, ILogger<BackendStartup> log)
+    {
+        this.store = store;
+        this.catalogue = catalogue;
+        this.log = log;
+    }
 
-    public Task StartAsync(CancellationToken cancellationToken) => store.InitializeAsync(cancellationToken);
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        if (catalogue.Source is null)
+        {
+            log.LogWarning("No playlist catalogue found (Backend:CatalogueFile): rankings accept any playlist id.");
+        }
+
+        return store.InitializeAsync(cancellationToken);
+    }
 
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

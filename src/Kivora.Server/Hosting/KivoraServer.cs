@@ -9,8 +9,8 @@ namespace Kivora.Server.Hosting;
 public static class KivoraServer
 {
     /// <summary>
-    /// The app, not yet started. <paramref name="args"/> feed the host's configuration (e.g. --Backend:PasswordIterations=...);
-    /// where to listen and which folders to use come from <paramref name="options"/>.
+    /// The app, not yet started. <paramref name="args"/> feed the host's configuration (e.g. --Backend:PasswordIterations=...,
+    /// --urls=...); which folders to use come from <paramref name="options"/>, and where to listen from its Url when set.
     /// </summary>
     public static WebApplication Build(ServerOptions options, string[]? args = null)
     {
@@ -23,8 +23,17 @@ public static class KivoraServer
 
         // Quiet unless the settings ask for more; an embedded server must not fill the game's console.
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.UseUrls(options.Url);
-        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        // One warning per refused connection: under a flood the console falls behind, refused sockets wait on it
+        // unclosed, and the descriptors run out (the runtime then cannot start a thread and aborts).
+        builder.Logging.AddFilter(ConnectionLimits.RejectionLogCategory, LogLevel.Error);
+        ListenAddress.Apply(builder, options);
+        var limits = ConnectionLimits.Bind(builder.Configuration);
+        builder.Services.AddSingleton(limits);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            limits.Apply(k);
+        });
         BackendModule.AddServices(builder, options);
 
         var app = builder.Build();

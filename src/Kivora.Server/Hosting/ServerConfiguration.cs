@@ -58,7 +58,7 @@ public static class ServerConfiguration
         var section = config.GetSection(SectionName);
         var options = new ServerOptions
         {
-            Url = NonEmpty(section["Url"]) ?? DefaultUrl,
+            Url = NonEmpty(section["Url"]),
             ClipsRoot = NonEmpty(section["ClipsRoot"]) ?? "",
             DataDir = NonEmpty(section["DataDir"]) ?? "",
             PostgresConnectionString = NonEmpty(section["PostgresConnectionString"]),

@@ -3,8 +3,11 @@ namespace Kivora.Server.Hosting;
 /// <summary>Everything the server needs to know at start; filled from settings, environment and command line.</summary>
 public sealed class ServerOptions
 {
-    /// <summary>Address to listen on, e.g. "http://127.0.0.1:5080". Port 0 picks a free port.</summary>
-    public string Url { get; set; } = "http://127.0.0.1:5080";
+    /// <summary>
+    /// Address to listen on, e.g. "http://127.0.0.1:5080"; port 0 picks a free port. Null leaves it to ASP.NET Core's
+    /// own settings (--urls, ASPNETCORE_URLS, appsettings.json), and without those to http://127.0.0.1:5080.
+    /// </summary>
+    public string? Url { get; set; }
 
     /// <summary>Folder holding intro/ and sbtro/ clip files.</summary>
     public string ClipsRoot { get; set; } = "";

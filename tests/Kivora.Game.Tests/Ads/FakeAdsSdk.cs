@@ -30,6 +30,42 @@ public sealed class FakeAdsSdk : IAdsSdk
         else onLoaded(null, new AdError("no fill"));
     }
 
+    public FakeRewarded? LastRewarded;
+
+    public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded)
+    {
+        Loads++;
+        if (!Fill)
+        {
+            onLoaded(null, new AdError("no fill"));
+            return;
+        }
+        LastRewarded = new FakeRewarded(this);
+        onLoaded(LastRewarded, null);
+    }
+
+    /// <summary>A rewarded ad the test watches to the end (<see cref="Earn"/>) and closes.</summary>
+    public sealed class FakeRewarded : IRewardedAd
+    {
+        readonly FakeAdsSdk sdk;
+        Action<AdReward>? reward;
+        public FakeRewarded(FakeAdsSdk sdk) => this.sdk = sdk;
+        public event Action? FullScreenContentClosed;
+        public event Action<AdError>? FullScreenContentFailed { add { } remove { } }
+        public bool Destroyed, Showing;
+        public string ResponseInfo => "fake";
+        public bool CanShowAd() => !Destroyed && !Showing;
+        public void Show(Action<AdReward> onReward)
+        {
+            sdk.Shows++;
+            Showing = true;
+            reward = onReward;
+        }
+        public void Earn() => reward?.Invoke(new AdReward(1, "coin"));
+        public void Close() => FullScreenContentClosed?.Invoke();
+        public void Destroy() => Destroyed = true;
+    }
+
     public sealed class FakeInterstitial : IInterstitialAd
     {
         readonly FakeAdsSdk sdk;

@@ -202,7 +202,8 @@ public class HomeModeTests
     {
         using var home = HomeScreen.Returning();
         home.Click("rankingButton");
-        Assert.True(home.IsShown("rankingLoading"));
+        Assert.True(home.IsShown("rankingOffline"));   // no backend in this test: the read fails at once
+        Assert.False(home.IsShown("rankingLoading"));
 
         // What the backend's continuation publishes once the read has finished.
         GameData.playerList = new List<PlayerData>
@@ -240,16 +241,6 @@ public class HomeModeTests
         home.Click("DonButton");
 
         Assert.True(buzzer.IsPlaying);
-    }
-
-    [Fact]
-    public void TheBackKeyQuits()
-    {
-        using var home = HomeScreen.Returning();
-
-        home.Host.Key(Key.Escape);
-
-        Assert.True(home.Host.App.QuitRequested);
     }
 
     [Theory]

@@ -46,4 +46,23 @@ public class InputManagerTests
         Assert.True(host.Find("nickNameInput")!.GetComponent<InputField>()!.IsFocused);
         InputManager.inputValue = null;
     }
+
+    [Theory]
+    [InlineData("ドン😀太郎", "ドン太郎")]                    // typed emoji
+    [InlineData("👨\u200D👩\u200D👧", "")]                    // a joined family: every part refused
+    [InlineData("あ\u202Eい\uFE0F", "あい")]                  // a bidi override, a presentation selector
+    public void CharactersTheGameCannotDrawAreRefusedAsTheyAreTypedAndSaidSo(string typed, string kept)
+    {
+        using var host = FieldScreen(new MemoryPrefsStorage());
+        host.Click("nickNameInput");
+        foreach (var rune in typed.EnumerateRunes()) host.Type(rune.ToString());
+        Assert.Equal(kept, host.Text("nickNameInput"));
+        Assert.Equal(kept, InputManager.inputValue);
+        Assert.True(host.IsShown(NoticeToast.NodeName));
+        Assert.Equal(NicknameRules.RefusedNotice, host.Text(NoticeToast.NodeName + "/Message"));
+
+        host.Type("ab😀c");                           // a paste arrives as one text
+        Assert.Equal(kept + "abc", host.Text("nickNameInput"));
+        InputManager.inputValue = null;
+    }
 }

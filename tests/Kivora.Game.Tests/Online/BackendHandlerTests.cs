@@ -35,7 +35,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
         using (var client = Start(first, Placeholder, "たろう"))
         {
             var logs = first.LogLines.ToList();
-            Assert.Contains(logs, l => l.StartsWith("SignInWithEmailAndPasswordAsync encountered an error: UNKNOWN_USER", StringComparison.Ordinal));
+            Assert.Contains(logs, l => l.StartsWith("SignInWithEmailAndPasswordAsync encountered an error: WRONG_PASSWORD", StringComparison.Ordinal));
             Assert.Contains("匿名認証を実行", logs);
             Assert.Contains("メール/パスワード認証のCredentialを作成", logs);
             Assert.Contains("新しいアカウントタイプ: password", logs);

@@ -25,7 +25,9 @@ public sealed class BackendServerFixture : IAsyncLifetime
         File.WriteAllText(Path.Combine(songs, "songs_" + RunPlaylist + ".json"),
             "{\"songs\":[" + string.Join(",", RunTracks.Select((t, i) => $"{{\"id\":{i + 1},\"trackName\":\"{t}\",\"rank\":0}}")) + "]}");
         var options = new ServerOptions { Url = "http://127.0.0.1:0", DataDir = dataDir, ClipsRoot = dataDir };
-        server = await KivoraServer.StartAsync(options, ["--Backend:PasswordIterations=2000", "--Runs:SongsFolder=" + songs]);
+        // Every test signs up from 127.0.0.1: room for more accounts than one address may make by default.
+        server = await KivoraServer.StartAsync(options, ["--Backend:PasswordIterations=2000", "--Backend:AccountCreationsPerAddress=100000",
+                                                          "--Runs:SongsFolder=" + songs]);
     }
 
     /// <summary>Moves an account's open run back in time, as if its questions had been played.</summary>

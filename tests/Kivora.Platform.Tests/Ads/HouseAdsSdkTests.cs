@@ -114,6 +114,39 @@ public class HouseAdsSdkTests
         Assert.True(underneathClicked);
     }
 
+    sealed class BackKeyReader : Component
+    {
+        public int Seen;
+        protected override void Update() { if (Input.GetKeyDown(Key.Escape)) Seen++; }
+    }
+
+    [Fact]
+    public void The_back_key_closes_a_shown_interstitial_before_the_screen_sees_it()
+    {
+        AdsSdk.Current = new HouseAdsSdk(HouseAdsMode.On, Fast, seed: 4);
+        using var host = new HeadlessHost();
+        AdUnitInterstitial? unit = null;
+        BackKeyReader? screen = null;
+        host.Register("Home", _ =>
+        {
+            new Node("AdManager").AddComponent<AdManager>();
+            unit = new Node("gObjAd").AddComponent<AdUnitInterstitial>();
+            screen = new Node("screen").AddComponent<BackKeyReader>();
+        });
+        host.LoadScene("Home");
+        PumpUntil(host, () => unit!.interstitialAd != null, "the interstitial to load");
+        unit!.ShowAd();
+        host.Frames(2);
+        Assert.True(host.IsShown("HouseAdInterstitial"));
+
+        host.Key(Key.Escape);
+        host.Frames(1);
+        Assert.Null(host.Find("HouseAdInterstitial"));
+        Assert.Equal(0, screen!.Seen);
+        host.Key(Key.Escape);
+        Assert.Equal(1, screen.Seen);
+    }
+
     [Fact]
     public void A_banner_shows_a_promotion_along_the_bottom_and_goes_with_its_screen()
     {

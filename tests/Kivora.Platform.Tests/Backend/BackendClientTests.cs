@@ -96,7 +96,7 @@ public sealed class BackendClientTests : IAsyncLifetime
         var cases = new (Func<Task> Call, string Code)[]
         {
             (() => other.SignInWithEmailAndPasswordAsync(user.UserId + "@test.invalid", "wrong-password"), "WRONG_PASSWORD"),
-            (() => other.SignInWithEmailAndPasswordAsync("nobody@test.invalid", "secret-secret-secret"), "UNKNOWN_USER"),
+            (() => other.SignInWithEmailAndPasswordAsync("nobody@test.invalid", "secret-secret-secret"), "WRONG_PASSWORD"),   // one answer for both: neither says which accounts exist
             (() => other.SetValueAsync("4244/x", "{\"nickName\":\"a\"}"), "NOT_SIGNED_IN"),
             (() => client.SetValueAsync("4244/someone-else", "{\"nickName\":\"a\"}"), "PERMISSION_DENIED"),
             (() => client.SetValueAsync("4244/" + user.UserId, "{not json"), "INVALID_JSON"),

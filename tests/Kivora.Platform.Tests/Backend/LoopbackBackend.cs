@@ -24,7 +24,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
         var dir = Path.Combine(Path.GetTempPath(), "kv-platform-" + Guid.NewGuid().ToString("N"));
         var options = new ServerOptions { Url = "http://127.0.0.1:0", DataDir = dir, ClipsRoot = dir };
         var server = await KivoraServer.StartAsync(options,
-            ["--Backend:PasswordIterations=2000", "--Logging:LogLevel:Default=Warning", .. args]);
+            ["--Backend:PasswordIterations=2000", "--Logging:LogLevel:Default=Warning", "--Backend:AccountCreationsPerAddress=100000", .. args]);
         return new LoopbackBackend(server, dir);
     }
 

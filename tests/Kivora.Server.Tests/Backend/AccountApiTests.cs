@@ -25,8 +25,8 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
 
         var (first, firstBody) = await server.SendAsync(HttpMethod.Post, "/auth/signin",
             new { email = placeholder + "@" + Domain, password = Secret });
-        Assert.Equal(HttpStatusCode.NotFound, first.StatusCode);
-        Assert.Equal("UNKNOWN_USER", (string)firstBody!["error"]!["code"]!);
+        Assert.Equal(HttpStatusCode.Unauthorized, first.StatusCode);
+        Assert.Equal("WRONG_PASSWORD", (string)firstBody!["error"]!["code"]!);
 
         var (uid, token) = await server.AnonymousAsync();
         var linked = await server.PostOkAsync("/auth/link", new { email = uid + "@" + Domain, password = Secret }, token);
@@ -208,7 +208,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
         for (var i = 0; i < 4; i++)
         {
             var (miss, _) = await server.SendAsync(HttpMethod.Post, "/auth/signin", new { email = $"guess{i}@{Domain}", password = Secret });
-            Assert.Equal(HttpStatusCode.NotFound, miss.StatusCode);
+            Assert.Equal(HttpStatusCode.Unauthorized, miss.StatusCode);
         }
 
         var (locked, body) = await server.SendAsync(HttpMethod.Post, "/auth/signin", new { email, password = Secret });

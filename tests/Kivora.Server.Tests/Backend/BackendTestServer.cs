@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -31,10 +33,16 @@ public sealed class BackendTestServer : IAsyncDisposable
 
     public HttpClient Http => server.Http;
 
-    public static async Task<BackendTestServer> StartAsync(string store, params string[] args)
+    public static Task<BackendTestServer> StartAsync(string store, params string[] args) => StartAsync(store, null, args);
+
+    /// <summary>
+    /// With <paramref name="shareWith"/>, a second server process on the same database (its SQLite file or
+    /// PostgreSQL schema) as that one; the first server still owns the database and removes it.
+    /// </summary>
+    public static async Task<BackendTestServer> StartAsync(string store, BackendTestServer? shareWith, params string[] args)
     {
-        string? schema = null, admin = null;
-        if (store == StoreKinds.Postgres)
+        string? schema = shareWith?.schema, admin = shareWith?.adminConnection;
+        if (store == StoreKinds.Postgres && shareWith is null)
         {
             admin = Environment.GetEnvironmentVariable(StoreKinds.PostgresVariable)
                 ?? throw new InvalidOperationException(StoreKinds.PostgresVariable + " is not set.");
@@ -49,9 +57,42 @@ public sealed class BackendTestServer : IAsyncDisposable
             {
                 options.PostgresConnectionString = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
             }
+            else if (shareWith is not null)
+            {
+                options.DataDir = shareWith.server.DataDir;
+            }
         }, args);
-        return new BackendTestServer(server, schema, admin);
+        return shareWith is null ? new BackendTestServer(server, schema, admin) : new BackendTestServer(server, null, null);
     }
+
+    /// <summary>
+    /// A client whose connections come from <paramref name="local"/> (another loopback address, e.g. 127.0.0.2), so the
+    /// server counts it as a different client while it still talks to 127.0.0.1.
+    /// </summary>
+    public HttpClient ClientFrom(IPAddress local) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new IPEndPoint(local, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    {
+        BaseAddress = Http.BaseAddress,
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+
+    public string DataDir => server.DataDir;
 
     private static async Task ExecuteAsync(string connection, string sql)
     {
@@ -61,7 +102,8 @@ public sealed class BackendTestServer : IAsyncDisposable
         await cmd.ExecuteNonQueryAsync();
     }
 
-    public async Task<(HttpResponseMessage Response, JsonNode? Body)> SendAsync(HttpMethod method, string path, object? body = null, string? token = null)
+    public async Task<(HttpResponseMessage Response, JsonNode? Body)> SendAsync(HttpMethod method, string path, object? body = null, string? token = null,
+        HttpClient? via = null)
     {
         using var request = new HttpRequestMessage(method, path.TrimStart('/'));
         if (body is string raw)
@@ -78,7 +120,7 @@ public sealed class BackendTestServer : IAsyncDisposable
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         }
 
-        var response = await Http.SendAsync(request);
+        var response = await (via ?? Http).SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         return (response, text.Length == 0 ? null : JsonNode.Parse(text));
     }

@@ -49,6 +49,35 @@ public sealed class PushStreamTests : IClassFixture<BackendServers>
         Assert.Equal("UNAUTHENTICATED", (string)body!["error"]!["code"]!);
     }
 
+    [Fact]
+    public async Task AnOpenStreamEndsWhenTheServerStopsInsteadOfHoldingItUp()
+    {
+        var server = await BackendTestServer.StartAsync(StoreKinds.Sqlite);
+        try
+        {
+            var (_, token) = await server.AnonymousAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/push/stream");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = await server.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(timeout.Token));
+            Assert.Equal("token", (await ReadEventAsync(reader, timeout.Token)).Name);
+
+            // The stop waits for open requests up to its grace period; the stream must not be one of them.
+            var stop = server.App.StopAsync(timeout.Token);
+            while (await reader.ReadLineAsync(timeout.Token) is not null)
+            {
+            }
+
+            await stop;
+            Assert.False(timeout.IsCancellationRequested);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
     private static async Task<(string Name, JsonNode Data)> ReadEventAsync(StreamReader reader, CancellationToken ct)
     {
         string? name = null, data = null;

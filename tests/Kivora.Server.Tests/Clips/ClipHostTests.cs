@@ -175,6 +175,40 @@ public sealed class ClipHostTests : IAsyncLifetime
         Assert.DoesNotContain(Secret, body);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Links_leading_out_of_the_clips_root_are_not_followed(bool revalidate)
+    {
+        var outside = Directory.CreateDirectory(Path.Combine(server.TempDir, "elsewhere")).FullName;
+        var key = Path.Combine(outside, "songs_00009_s.mp3");
+        File.WriteAllText(key, Secret);
+        File.CreateSymbolicLink(Path.Combine(server.ClipsRoot, "intro", "songs_00008_i.mp3"), Path.Combine(server.TempDir, "secret.txt"));
+        File.CreateSymbolicLink(Path.Combine(server.ClipsRoot, "intro", "songs_00009_i.mp3"), "../../secret.mp3");
+        // A whole clip folder swapped for a link to somewhere else.
+        Directory.Delete(Path.Combine(server.ClipsRoot, "sbtro"), recursive: true);
+        Directory.CreateSymbolicLink(Path.Combine(server.ClipsRoot, "sbtro"), outside);
+        // A link that stays inside the root is an ordinary clip.
+        File.CreateSymbolicLink(Path.Combine(server.ClipsRoot, "intro", "songs_00010_i.mp3"), "songs_00007_i.mp3");
+
+        foreach (var target in new[] { "intro/songs_00008_i.mp3", "intro/songs_00009_i.mp3", "sbtro/songs_00009_s.mp3" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "kivora-bucket/" + target);
+            if (revalidate)
+            {
+                request.Headers.IfNoneMatch.Add(new EntityTagHeaderValue("\"stale\""));
+            }
+
+            using var response = await server.Http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+            Assert.DoesNotContain(Secret, await response.Content.ReadAsStringAsync());
+        }
+
+        using var inside = await server.Http.GetAsync("kivora-bucket/intro/songs_00010_i.mp3");
+        Assert.Equal(HttpStatusCode.OK, inside.StatusCode);
+        Assert.Equal(clip, await inside.Content.ReadAsByteArrayAsync());
+    }
+
     private async Task<(int Status, string Body)> RawRequestAsync(string method, string target)
     {
         var uri = new Uri(server.BaseUrl);

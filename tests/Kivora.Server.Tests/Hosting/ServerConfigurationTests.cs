@@ -36,7 +36,7 @@ public sealed class ServerConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_configured_means_loopback_5080_and_the_repository_clips_found_by_walking_up()
+    public void Nothing_configured_leaves_the_address_to_the_host_and_finds_the_repository_clips_by_walking_up()
     {
         File.WriteAllText(Path.Combine(temp, "Kivora.slnx"), "<Solution />");
         Directory.CreateDirectory(Path.Combine(temp, "clips"));
@@ -44,7 +44,7 @@ public sealed class ServerConfigurationTests : IDisposable
 
         var options = ServerConfiguration.Load([], _ => null, Path.Combine(temp, "none.json"), startDirs: [deep]);
 
-        Assert.Equal("http://127.0.0.1:5080", options.Url);
+        Assert.Null(options.Url);
         Assert.Equal(Path.Combine(temp, "clips"), options.ClipsRoot);
         Assert.Equal("", options.DataDir);
         Assert.Null(options.PostgresConnectionString);

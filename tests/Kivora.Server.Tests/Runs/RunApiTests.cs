@@ -126,6 +126,26 @@ public sealed class RunApiTests : IClassFixture<RunServers>
         Assert.Equal(HttpStatusCode.Conflict, again.StatusCode);
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task NumbersAreStoredAsParsedNotAsSent(string store)
+    {
+        // Scores reach the database only through checked runs, so a run carries the long spelling here.
+        var s = await servers.Get(store);
+        var (uid, token) = await s.PlayerAsync();
+        var (runId, seed) = await s.IssueAsync(token);
+        await s.AgeAsync(uid, 60);
+        // 32 characters: the longest spelling allowed, read as its plain value.
+        var longOne = "1." + new string('0', 30);
+        var body = RunServer.Honest(seed, 2, listening: 1.0).ToJsonString().Replace("\"listening\":1", "\"listening\":" + longOne);
+        Assert.Contains(longOne, body);
+        var (response, json) = await s.SendAsync(HttpMethod.Post, $"/runs/{runId}/result", body, token);
+        Assert.True(response.IsSuccessStatusCode, json?.ToJsonString());
+
+        var entry = (await s.TopTenAsync(token)).Single(c => (string?)c!["key"] == uid)!["value"]!;
+        Assert.Equal("{\"score\":2,\"average\":1}", entry["quiz"]!["time30"]!.ToJsonString());
+    }
+
     [Fact]
     public async Task ALongRunOfPassesIsNotLostToTheBodyLimit()
     {

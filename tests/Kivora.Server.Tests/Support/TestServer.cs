@@ -9,8 +9,15 @@ namespace Kivora.Server.Tests.Support;
 /// </summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    /// <summary>Cheap password hashing and quiet logs; the caller's arguments come after and win.</summary>
-    public static readonly string[] DefaultArgs = ["--Backend:PasswordIterations=2000", "--Logging:LogLevel:Default=Warning"];
+    /// <summary>
+    /// Cheap password hashing, quiet logs, and room for the many accounts every test makes from 127.0.0.1;
+    /// the caller's arguments come after and win.
+    /// </summary>
+    public static readonly string[] DefaultArgs =
+    [
+        "--Backend:PasswordIterations=2000", "--Logging:LogLevel:Default=Warning",
+        "--Backend:AccountCreationsPerAddress=100000", "--Backend:HashQueueLimit=1000",
+    ];
 
     private TestServer(RunningServer server, string tempDir, ServerOptions options)
     {

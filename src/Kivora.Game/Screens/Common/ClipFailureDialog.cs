@@ -17,8 +17,7 @@ public static class ClipFailureDialog
     /// <summary>Shows the dialog on the screen of <paramref name="owner"/>, building it once.</summary>
     public static Node Show(Node owner, Action retry, Action home)
     {
-        var root = owner;
-        while (root.Parent != null) root = root.Parent;
+        var root = RootOf(owner);
         var dialog = root.FindDeep(Name);
         if (dialog == null)
         {
@@ -26,16 +25,19 @@ public static class ClipFailureDialog
             frame.AddMessage("clipErrorText", Message);
             frame.AddOk(RetryName, "もう一度", retry);
             frame.AddCancel(HomeName, "ホームへ", home);
+            // The back key closes it as a retry does: fetching goes on and it comes back after another wait.
+            frame.ClosesOnBack(retry);
             dialog = frame.Root;
         }
         dialog.SetActive(true);
         return dialog;
     }
 
-    public static void Hide(Node owner)
+    public static void Hide(Node owner) => RootOf(owner).FindDeep(Name)?.SetActive(false);
+
+    static Node RootOf(Node node)
     {
-        var root = owner;
-        while (root.Parent != null) root = root.Parent;
-        root.FindDeep(Name)?.SetActive(false);
+        while (node.Parent != null) node = node.Parent;
+        return node;
     }
 }

@@ -89,6 +89,13 @@ public sealed class DialogFrame
         return Cancel;
     }
 
+    /// <summary>What the back key does while this dialog is the topmost thing shown (usually its close or cancel).</summary>
+    public DialogFrame ClosesOnBack(Action close)
+    {
+        BackKeyHandler.On(Root, close);
+        return this;
+    }
+
     /// <summary>A wrapped text filling the body.</summary>
     public Text AddMessage(string name, string message, float size = Theme.BodySize,
                            TextAnchor align = TextAnchor.MiddleCenter)

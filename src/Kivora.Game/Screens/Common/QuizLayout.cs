@@ -13,28 +13,26 @@ public static class QuizLayout
     public const float Width = 1080;
 
     /// <summary>
-    /// A quiz screen's base: the canvas with the quiz background, the director's object with its sound list and the
-    /// director, and the ad objects (the interstitial on <paramref name="interstitialName"/>).
+    /// A quiz screen's canvas: the background, the director's node carrying the sound list (by index) and the
+    /// director, the ads manager and the interstitial unit named <paramref name="interstitial"/>.
     /// </summary>
-    public static (Node Canvas, T Director) Screen<T>(string canvasName, string directorName, IEnumerable<string> sounds, string screen,
-                                                      string interstitialName = "gObjAd") where T : Component, new()
+    public static (Node canvas, T director) Screen<T>(string canvasName, string directorName, IEnumerable<string> sounds,
+                                                     string interstitial = "gObjAd") where T : Component, new()
     {
         var canvas = new Node(canvasName);
         canvas.Rect.Stretch();
         var background = UiParts.Picture(canvas, "background", Theme.BackgroundQuiz, 0, 0, Width, 1920);
         background.PreserveAspect = false;
-
         var directorNode = new Node(directorName, canvas);
-        Sounds(directorNode, sounds, screen);
+        Sounds(directorNode, sounds, directorName);
         var director = directorNode.AddComponent<T>();
-
         new Node("AdManager", canvas).AddComponent<AdManager>();
-        var ad = new Node(interstitialName, canvas).AddComponent<AdUnitInterstitial>();
+        var ad = new Node(interstitial, canvas).AddComponent<AdUnitInterstitial>();
         ad.unitIDAndroid = GameSettings.Current.InterstitialAdUnitId;
         return (canvas, director);
     }
 
-    /// <summary>The banner at the foot of a quiz screen.</summary>
+    /// <summary>The banner at the foot of a screen.</summary>
     public static void Banner(Node canvas)
     {
         var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
@@ -64,18 +62,22 @@ public static class QuizLayout
     /// The buzzer (pressed on touch, breathing while open), the pass control when <paramref name="pass"/> is given,
     /// the ready picture with its turning script (the far player's turns upside down) and the count image.
     /// </summary>
-    public static Node Stage(Node parent, SideControls names, float top, Action buzz, Action? pass, bool farSide = false, float height = 720)
+    /// <param name="buzz">the buzzer's handler; null builds a stage without a buzzer</param>
+    public static Node Stage(Node parent, SideControls names, float top, Action? buzz, Action? pass, bool farSide = false, float height = 720)
     {
         var stage = UiParts.Node(parent, names.Named("stage"), 0, top, Width, height);
 
-        var don = GameButton.Icon(stage, names.DonButton, Theme.Buzzer, 0, 10, 560, 560, buzz, Anchor.Top);
-        don.FireOnPress = true;
-        don.DisabledTint = Color.White;
-        don.Interactable = false;
-        var breath = don.Node.AddComponent<PulseTween>();
-        breath.Amplitude = 0.035f;
-        breath.SquashScale = 0.88f;
-        don.Node.SetActive(false);
+        if (buzz != null)
+        {
+            var don = GameButton.Icon(stage, names.DonButton, Theme.Buzzer, 0, 10, 560, 560, buzz, Anchor.Top);
+            don.FireOnPress = true;
+            don.DisabledTint = Color.White;
+            don.Interactable = false;
+            var breath = don.Node.AddComponent<PulseTween>();
+            breath.Amplitude = 0.035f;
+            breath.SquashScale = 0.88f;
+            don.Node.SetActive(false);
+        }
 
         if (pass != null)
         {
@@ -244,6 +246,7 @@ public static class QuizLayout
         template.SetActive(false);
         var close = GameButton.Primary(panel.Node, closeName, "とじる", 290, 1150, 420, 120, () => setRecord(false));
         close.Node.SetActive(false);
+        BackKeyHandler.On(root, () => setRecord(false));
         root.SetActive(false);
         return root;
     }

@@ -50,6 +50,8 @@ public class GameData : Component
     public static int[] songNums = null!;
     public static int scoreSum;
     public static string scorePct = null!;
+    /// <summary>Songs of the complete mode's run.</summary>
+    public static int maxQ;
     public static float current;
 
     // Records of the current playlist, loaded by the home screen.
@@ -104,6 +106,7 @@ public class GameData : Component
         songNums = null!;
         scoreSum = 0;
         scorePct = null!;
+        maxQ = 0;
         current = 0;
 
         myClass = 0;

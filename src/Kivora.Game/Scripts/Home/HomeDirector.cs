@@ -21,7 +21,13 @@ public sealed class HomeDirector : Component
     public const int DefaultPlaylistId = PlaylistRecords.DefaultPlaylistId;
     public const string DefaultPlaylistTitle = PlaylistRecords.DefaultPlaylistTitle;
 
+    public const string StorageProblemMessage =
+        "この端末の記録ファイルを読み込めませんでした。\nファイルはそのまま残してあります。このまま遊べますが、今回の記録は保存されません。";
+
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    /// <summary>The game that has shown the unreadable-records notice: once per run, not at every return to home.</summary>
+    static EngineApp? storageProblemShownIn;
 
     public List<AudioSource> sources = new();
     public RoutineHandle? loadSaveData;
@@ -33,7 +39,7 @@ public sealed class HomeDirector : Component
 
     Node backButton = null!, initDialog = null!, disagreeDialog = null!, rRDialog = null!, pPDialog = null!;
     Node welcomeDialog = null!, continueDialog = null!, continueImage = null!, levelDialog = null!;
-    Node levelScrollView = null!, selectDialog1 = null!, selectDialog2 = null!;
+    Node levelScrollView = null!, selectDialog1 = null!, selectDialog2 = null!, quitDialog = null!, storageProblemDialog = null!;
     Node rankingScrollView = null!, rankingButton = null!, rankingCloseButton = null!;
     Node classImage = null!, time30ClassImage = null!, compClassImage = null!;
     Text playlistTitle = null!, infoText = null!, infoText2 = null!, nickNameText = null!;
@@ -48,6 +54,11 @@ public sealed class HomeDirector : Component
         GameData.userId = Prefs.GetString("userId", GameSettings.Current.PlaceholderUserId);
         BackendHandlerStart();
         sources = Node.Components.OfType<AudioSource>().ToList();
+        if (Prefs.StorageProblem != null && storageProblemShownIn != EngineApp.Current)
+        {
+            storageProblemShownIn = EngineApp.Current;
+            storageProblemDialog.SetActive(true);
+        }
         if (!Prefs.HasKey("Init"))
         {
             initDialog.SetActive(true);
@@ -58,8 +69,17 @@ public sealed class HomeDirector : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) App.Quit();
+        // Dialogs and panels take the back key first (BackKeyHandler); with none open it asks before quitting.
+        if (Input.GetKeyDown(Key.Escape)) quitDialog.SetActive(true);
     }
+
+    public void QuitButton(bool quit)
+    {
+        quitDialog.SetActive(false);
+        if (quit) App.Quit();
+    }
+
+    public void CloseStorageProblem() => storageProblemDialog.SetActive(false);
 
     void BindControls()
     {
@@ -76,6 +96,8 @@ public sealed class HomeDirector : Component
         levelScrollRect = Component<ScrollView>("levelScrollView");
         selectDialog1 = Control("selectDialog1");
         selectDialog2 = Control("selectDialog2");
+        quitDialog = Control("quitDialog");
+        storageProblemDialog = Control("storageProblemDialog");
         rankingScrollView = Control("rankingScrollView");
         rankingButton = Control("rankingButton");
         rankingCloseButton = Control("rankingCloseButton");
@@ -349,6 +371,14 @@ public sealed class HomeDirector : Component
         rankingButton.SetActive(!record);
         infoText2.Value = record ? RankingCaption : PlaylistCaption;
         if (record && rankingTitle != null) rankingTitle.Value = "「" + GameData.playlistTitle + "」の上位10人";
+    }
+
+    /// <summary>The ranking panel's "もう一度" after a failed read.</summary>
+    public void RetryRanking()
+    {
+        var handler = Scenes.Find(nameof(BackendHandler))?.GetComponent<BackendHandler>();
+        if (handler != null) handler.RetryRanking();
+        else BackendHandler.OrderScore();
     }
 
     public void SetFavorite()

@@ -15,6 +15,8 @@ public sealed class InputManager : Component
                      ?? throw new InvalidOperationException($"{Node.Name}: InputManager needs an InputField on its node");
         inputField.CharacterLimit = NicknameRules.MaxLength;
         inputField.ValueChanged += _ => InputLogger();
+        inputField.AcceptsRune = NicknameRules.IsAllowed;
+        inputField.Refused += _ => NoticeToast.Show(NicknameRules.RefusedNotice);
     }
 
     protected override void Start()

@@ -24,6 +24,16 @@ public class BackendHandler : Component
 
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
     static int rankingRequest;
+    static bool rankingFailed;
+
+    /// <summary>The last ranking read failed (or there is no backend): the panel says the game is offline.</summary>
+    public static bool RankingFailed => Volatile.Read(ref rankingFailed);
+
+    /// <summary>
+    /// Signed out with no sign-in under way (no backend, a dead server, a refused sign-in): the home shows its offline mark.
+    /// </summary>
+    public static bool IsOffline
+        => Service?.CurrentUser == null && Volatile.Read(ref signInChain) is not { IsCompleted: false };
 
     /// <summary>The backend the game talks to; null plays offline. Set once by the host at start.</summary>
     public static IBackendService? Service { get; set; }
@@ -130,7 +140,7 @@ public class BackendHandler : Component
             if (ok)
             {
                 user = signed;
-                Log.Info("User signed in successfully: " + signed!.DisplayName);
+                Log.Info("User signed in successfully: " + Kivora.Rules.Text.LogText.Escape(signed!.DisplayName));
                 return;
             }
 
@@ -328,11 +338,13 @@ public class BackendHandler : Component
     public static void OrderScore()
     {
         Volatile.Write(ref GameData.isRanking, false);
+        Volatile.Write(ref rankingFailed, false);
         int request = Interlocked.Increment(ref rankingRequest);
         var service = Service;
         if (service == null)
         {
             Log.Error("Failed to read the ranking: the backend is not configured");
+            Volatile.Write(ref rankingFailed, true);
             return;
         }
 
@@ -351,6 +363,7 @@ public class BackendHandler : Component
             catch (Exception e)
             {
                 Log.Error("Failed to read the ranking: " + Describe(e));
+                if (request == Volatile.Read(ref rankingRequest)) Volatile.Write(ref rankingFailed, true);
                 return;
             }
 
@@ -360,12 +373,13 @@ public class BackendHandler : Component
                 if (!TryReadEntry(children[k].Json, out var entry, out bool scored))
                 {
                     Log.Error("Failed to read the ranking: an entry is malformed");
+                    if (request == Volatile.Read(ref rankingRequest)) Volatile.Write(ref rankingFailed, true);
                     return;
                 }
 
                 // A node holding only its nickname is a submission whose score has not arrived (or was lost).
                 if (!scored) continue;
-                Log.Info("nickName: " + entry!.NickName + ", Score: " + entry.Score + ", average: " + entry.Average.ToString(Invariant));
+                Log.Info("nickName: " + Kivora.Rules.Text.LogText.Escape(entry!.NickName) + ", Score: " + entry.Score + ", average: " + entry.Average.ToString(Invariant));
                 list.Add(entry);
             }
 
@@ -374,6 +388,16 @@ public class BackendHandler : Component
             GameData.playerList = sorted;
             Volatile.Write(ref GameData.isRanking, true);
         });
+    }
+
+    /// <summary>
+    /// The ranking panel's "もう一度": signs in again first when the player is signed out (the read needs an account),
+    /// then reads the ranking again.
+    /// </summary>
+    public void RetryRanking()
+    {
+        if (Service?.CurrentUser == null) Initialize();
+        OrderScore();
     }
 
     /// <summary>Reads one ranking child; false when a value is missing or of the wrong kind.</summary>

@@ -1,6 +1,6 @@
 namespace Kivora.Game;
 
-/// <summary>The ads layer the game talks to: start-up, banners and interstitials.</summary>
+/// <summary>The ads layer the game talks to: start-up, banners, interstitials and rewarded ads.</summary>
 public interface IAdsSdk
 {
     /// <summary>Asks for every ad event and callback to be raised on the main thread (between frames).</summary>
@@ -13,4 +13,7 @@ public interface IAdsSdk
 
     /// <summary>Loads an interstitial; the callback gets the ad, or an error.</summary>
     void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded);
+
+    /// <summary>Loads a rewarded ad; the callback gets the ad, or an error.</summary>
+    void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded);
 }

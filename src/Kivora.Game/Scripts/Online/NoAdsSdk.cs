@@ -12,4 +12,6 @@ public sealed class NoAdsSdk : IAdsSdk
     public IBannerView CreateBanner(string unitId, AdSize size, AdPosition position) => new NoAdsBanner();
 
     public void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded) => onLoaded(null, Off);
+
+    public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded) => onLoaded(null, Off);
 }

@@ -53,6 +53,18 @@ public sealed class QuizRound
             clips.RetryNow();
         }, rules.LeaveForHome);
         clips.LoadRecovered += () => ClipFailureDialog.Hide(owner.Node);
+        // Scripted runs can pick the right or a wrong answer of the open question by these names.
+        ScriptTargets.Set("@rightAnswer", () => AnswerNode(right: true));
+        ScriptTargets.Set("@wrongAnswer", () => AnswerNode(right: false));
+    }
+
+    Node? AnswerNode(bool right)
+    {
+        var side = answering;
+        if (side == null || owner.Node.IsDestroyed) return null;
+        int k = side.choices.CorrectButton;
+        if (k < 0) return null;
+        return side.choices.ButtonAt(right ? k : (k + 1) % AnswerChoices.ButtonCount)?.Node;
     }
 
     /// <summary>The first side's stage: the screen's sounds and the count-in.</summary>
@@ -119,8 +131,11 @@ public sealed class QuizRound
 
     static string[] TextsOf(ChoiceDraw d) => Enumerable.Range(0, ChoiceDraw.ButtonCount).Select(d.TextOn).ToArray();
 
-    /// <summary>Started by the clip player when the question's clip plays: loaded, heard plus the pause, buzzers open.</summary>
-    IEnumerator AnswerPhase()
+    /// <summary>Started by the clip player when the question's clip plays: the buzzers, or straight to the answers.</summary>
+    IEnumerator AnswerPhase() => rules.HasBuzzer ? BuzzerPhase() : ChoicesPhase();
+
+    /// <summary>Loaded, heard plus the pause, buzzers open and the clocks running.</summary>
+    IEnumerator BuzzerPhase()
     {
         foreach (var s in sides) s.stage.ClipLoaded(playSound: s == First);
         yield return stage.WaitHeard(() => clips.AudibleAt, clips.PlayedAt, rules.ListenPause);
@@ -132,6 +147,22 @@ public sealed class QuizRound
         }
         State = RoundState.Listening;
         rules.OnListening();
+    }
+
+    /// <summary>A mode without a buzzer: the four answers open as the clip plays; the clock starts after the pause.</summary>
+    IEnumerator ChoicesPhase()
+    {
+        var side = First;
+        side.stage.ShowChoosing();
+        side.choices.SetAnswerButton(Answer);
+        stage.Play(QuizSounds.Judge);
+        answering = side;
+        State = RoundState.Choosing;
+        rules.OnListening();
+        yield return stage.WaitHeard(() => clips.AudibleAt, clips.PlayedAt, rules.ListenPause);
+        ListeningSince = stage.TimerStartedAt;
+        // A pick during the pause has settled the question already; its clock stays at 0.00.
+        if (State == RoundState.Choosing && answering == side) side.Clock?.ResumeFrom(ListeningSince);
     }
 
     /// <summary>A side's buzzer, stamped with the press's own time so the reading does not depend on the frame.</summary>
@@ -164,6 +195,7 @@ public sealed class QuizRound
         StopAnswerCount();
         stage.Play(QuizSounds.Judge);
         side.choices.KeepOnly(num);
+        rules.OnPick(side, num);
         Settle(side, side.choices.correct[num] ? Verdict.Correct : Verdict.Wrong, num);
     }
 
@@ -303,7 +335,7 @@ public sealed class QuizRound
         if (verdict != Verdict.Pass) side.stage.countImage?.Node.SetActive(false);
         rules.OnRecorded(side, result);
         rules.RecordCode(result);
-        yield return Wait.Seconds(AnswerShownPause);
+        if (rules.ShownPause > 0) yield return Wait.Seconds(rules.ShownPause);
 
         State = RoundState.Revealed;
         side.choices.Hide(num);
@@ -315,6 +347,12 @@ public sealed class QuizRound
         }
         if (GameData.isIntroQuiz) clips.setPlay = owner.StartRoutine(clips.SetSbtro(0));
         else clips.Replay();
+        if (!rules.AdvancesByItself)
+        {
+            // The mode's own buttons move on (next, results, a continue).
+            rules.OnRevealed(side, result);
+            yield break;
+        }
         yield return Wait.Seconds(rules.RevealSeconds);
 
         if (rules.IsOver()) End();
@@ -336,6 +374,22 @@ public sealed class QuizRound
         }
         rules.OnNext();
         SetUp();
+    }
+
+    /// <summary>
+    /// Takes the last settled question back, so the next question asks its song again (a rewarded continue):
+    /// its result and record entries go, the position steps back.
+    /// </summary>
+    public void RetakeLast()
+    {
+        if (results.Count == 0) return;
+        var last = results[^1];
+        results.RemoveAt(results.Count - 1);
+        sides[last.side].record.Remove(last);
+        if (GameData.numnums.Count > last.question) GameData.numnums.RemoveAt(last.question);
+        if (GameData.correctTime.Count > last.question) GameData.correctTime.RemoveAt(last.question);
+        songCnt2--;
+        run.songCnt--;
     }
 
     /// <summary>The end of the run: the clip stopped, the song card cleared, the mode's results.</summary>
@@ -416,7 +470,7 @@ public sealed class QuizRound
     /// Puts a captured run into this (new) screen and asks its next question: the playlist read again and put in
     /// the saved band and order, the draws resumed where they stood, the records and points as saved.
     /// </summary>
-    public void Restore(RoundSnapshot snap)
+    public void Restore(RoundSnapshot snap, bool countIn = false)
     {
         GameData.playlistId = snap.playlistId;
         GameData.isIntroQuiz = snap.isIntroQuiz;
@@ -453,6 +507,7 @@ public sealed class QuizRound
         rules.Restore(snap);
         dialog?.Hide();
         foreach (var s in sides) s.stage.ShowReady();
-        SetUp();
+        if (countIn) countThree = owner.StartRoutine(stage.CountThree(() => false, SetUp, Stages));
+        else SetUp();
     }
 }

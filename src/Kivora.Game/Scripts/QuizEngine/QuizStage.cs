@@ -43,7 +43,8 @@ public sealed class QuizStage
     public double? ClipHeardAt { get; private set; }
 
     /// <summary>Binds a side's controls by their names; a control every quiz needs that is missing fails here.</summary>
-    public static QuizStage Bind(Func<string, Node?> find, SideControls names, IReadOnlyList<AudioSource> sounds)
+    /// <param name="buzzer">false for a mode without a buzzer, whose layout has none</param>
+    public static QuizStage Bind(Func<string, Node?> find, SideControls names, IReadOnlyList<AudioSource> sounds, bool buzzer = true)
     {
         var ready = SideControls.Require<Image>(find, names.ReadyDon);
         var s = new QuizStage
@@ -51,7 +52,7 @@ public sealed class QuizStage
             infoText = SideControls.Require<Text>(find, names.InfoText),
             balloon = find(names.Balloon)?.GetComponent<Image>(),
             readyDon = ready,
-            donButton = SideControls.Require<Button>(find, names.DonButton),
+            donButton = buzzer ? SideControls.Require<Button>(find, names.DonButton) : null,
             passButton = find(names.PassButton)?.GetComponent<Button>(),
             countImage = SideControls.Require<Image>(find, names.CountImage),
             timerScript = SideControls.Require<TimerScript>(find, names.Timer),

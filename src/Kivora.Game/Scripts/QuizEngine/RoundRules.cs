@@ -31,6 +31,15 @@ public abstract class RoundRules
     /// <summary>Listening time after "読み込み完了！" before the buzzer opens.</summary>
     public virtual double ListenPause => QuizStage.LoadedPause;
 
+    /// <summary>false: no buzzer; the four answers open as the clip plays.</summary>
+    public virtual bool HasBuzzer => true;
+
+    /// <summary>How long the settled answer shows before the reveal.</summary>
+    public virtual double ShownPause => QuizRound.AnswerShownPause;
+
+    /// <summary>false: after the reveal starts the mode's own buttons move on (<see cref="OnRevealed"/>).</summary>
+    public virtual bool AdvancesByItself => true;
+
     /// <summary>Whether the stage offers a pass while listening.</summary>
     public virtual bool HasPass => true;
 
@@ -111,6 +120,10 @@ public abstract class RoundRules
     /// <summary>The result code is written (the progress dots).</summary>
     public virtual void OnRecorded(RoundSide side, QuestionResult r) { }
     public virtual void OnNext() { }
+    /// <summary>An answer button was picked, before the question is settled.</summary>
+    public virtual void OnPick(RoundSide side, int button) { }
+    /// <summary>The reveal has started, for a mode that does not move on by itself.</summary>
+    public virtual void OnRevealed(RoundSide side, QuestionResult r) { }
     public virtual void OnEnd() { }
     /// <summary>Mode flags into and out of a saved run.</summary>
     public virtual void Save(RoundSnapshot s) { }

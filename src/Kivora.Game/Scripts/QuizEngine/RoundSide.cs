@@ -42,9 +42,9 @@ public sealed class RoundSide
     /// when given), the judge picture, the song card and the points text. Fails at once on a missing control.
     /// </summary>
     public static RoundSide Bind(int index, Func<string, Node?> find, SideControls names, IReadOnlyList<AudioSource> sounds,
-                                 Rules.ChoiceDraw? draw = null)
+                                 Rules.ChoiceDraw? draw = null, bool buzzer = true)
     {
-        var stage = QuizStage.Bind(find, names, sounds);
+        var stage = QuizStage.Bind(find, names, sounds, buzzer);
         var choices = new AnswerChoices(draw);
         choices.Bind(find, names);
         var board = new PointsBoard { totalScoreText = find(names.TotalScoreText)?.GetComponent<Text>() };

@@ -17,6 +17,10 @@ public sealed class SelectDialog
     /// <summary>Where the OK button explains why a run cannot start.</summary>
     readonly Text? message;
 
+    /// <summary>The label colours of the chosen and the other choices of a group.</summary>
+    public Color ChosenLabel { get; init; } = Color.White;
+    public Color UnchosenLabel { get; init; } = UnselectedLabel;
+
     /// <summary>Told when the question count changes (true: 10 questions).</summary>
     public event Action<bool>? QuestionCountChanged;
 
@@ -128,7 +132,7 @@ public sealed class SelectDialog
             if (root.FindDeep(buttonPrefix + k)?.GetComponent<Image>() is { } image)
                 image.Sprite = k == chosen ? SelectedSprite : UnselectedSprite;
             if (root.FindDeep(labelPrefix + k)?.GetComponent<Text>() is { } label)
-                label.Color = k == chosen ? Color.White : UnselectedLabel;
+                label.Color = k == chosen ? ChosenLabel : UnchosenLabel;
         }
     }
 

@@ -9,7 +9,7 @@ namespace Kivora.Game;
 /// when it answers, so the server can replay the run before it ranks it. The handlers keep the names the layout
 /// binds and forward to the round.
 /// </summary>
-public class Time30Director : Component, ITimeOutReceiver, IAnswerKey
+public class Time30Director : Component, ITimeOutReceiver
 {
     public const string SceneName = "Time30Scene";
     public const string ObjectName = "Time30Director";
@@ -172,13 +172,6 @@ public class Time30Director : Component, ITimeOutReceiver, IAnswerKey
     {
         RoundKeys.Poll(round, round.First, SideKeys.Single);
         if (Input.GetKeyDown(Key.Escape)) BackButton();
-    }
-
-    public string? AnswerControl(bool right)
-    {
-        if (round.State != RoundState.Choosing) return null;
-        int k = right ? choices.CorrectButton : Array.FindIndex(choices.correct, c => !c);
-        return k < 0 ? null : SideControls.Single.AnswerButton(k);
     }
 
     // ---- results and leaving ----

@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using System.Text;
+using Kivora.Rules.Text;
 using Kivora.Server.Backend.Http;
 using Kivora.Server.Backend.Storage;
 
@@ -14,19 +16,27 @@ public sealed class AccountService
     private readonly IBackendStore store;
     private readonly PasswordHasher hasher;
     private readonly TokenService tokens;
-    private readonly SignInThrottle throttle;
+    private readonly HashGate gate;
     private readonly BackendSettings settings;
     private readonly TimeProvider time;
+    private readonly AttemptRule accountRule;
+    private readonly AttemptRule addressRule;
 
-    public AccountService(IBackendStore store, PasswordHasher hasher, TokenService tokens, SignInThrottle throttle,
+    // Checked when the e-mail is unknown, so that answer costs what a wrong password costs.
+    private readonly Lazy<string> decoyHash;
+
+    public AccountService(IBackendStore store, PasswordHasher hasher, TokenService tokens, HashGate gate,
         BackendSettings settings, TimeProvider time)
     {
         this.store = store;
         this.hasher = hasher;
         this.tokens = tokens;
-        this.throttle = throttle;
+        this.gate = gate;
         this.settings = settings;
         this.time = time;
+        accountRule = new AttemptRule(settings.MaxFailuresPerAccount, settings.FailureWindow, settings.LockoutDuration);
+        addressRule = new AttemptRule(settings.MaxFailuresPerAddress, settings.FailureWindow, settings.LockoutDuration);
+        decoyHash = new Lazy<string>(() => hasher.Hash(Convert.ToHexString(RandomNumberGenerator.GetBytes(16))));
     }
 
     public static string NewUserId() => RandomNumberGenerator.GetString(IdAlphabet, 28);
@@ -35,7 +45,8 @@ public sealed class AccountService
     {
         email = CheckEmail(email);
         CheckPassword(password);
-        var user = new UserRecord(NewUserId(), email, hasher.Hash(password), null, PasswordProvider, time.GetUtcNow());
+        var hash = await gate.RunAsync(() => hasher.Hash(password), ct).ConfigureAwait(false);
+        var user = new UserRecord(NewUserId(), email, hash, null, PasswordProvider, time.GetUtcNow());
         if (!await store.CreateUserAsync(user, ct).ConfigureAwait(false))
         {
             throw BackendErrors.EmailExists();
@@ -52,30 +63,47 @@ public sealed class AccountService
             throw BackendErrors.InvalidArgument($"The password must be at most {settings.MaxPasswordLength} characters.");
         }
 
-        var accountKey = "account:" + email;
-        var addressKey = "address:" + clientAddress;
-        var wait = Max(throttle.LockedFor(accountKey), throttle.LockedFor(addressKey));
-        if (wait is { } w)
+        // Both counts are taken before the hash and in the shared store, so parallel attempts and other server
+        // processes cannot get more evaluated than the limit. The account's count is per client address: someone who
+        // learnt the e-mail from the ranking locks only their own address out, never the player.
+        var addressKey = AttemptKey("address", clientAddress);
+        var accountKey = AttemptKey("account", email + "\n" + clientAddress);
+        var now = time.GetUtcNow();
+        if (await store.ReserveAttemptAsync(addressKey, addressRule, now, ct).ConfigureAwait(false) is { } addressWait)
         {
-            throw BackendErrors.TooManyAttempts(w);
+            throw BackendErrors.TooManyAttempts(addressWait);
         }
 
-        var user = await store.FindUserByEmailAsync(email, ct).ConfigureAwait(false);
-        if (user?.PasswordHash is null)
+        if (await store.ReserveAttemptAsync(accountKey, accountRule, now, ct).ConfigureAwait(false) is { } accountWait)
         {
-            throttle.RecordFailure(addressKey, settings.MaxFailuresPerAddress);
-            throw BackendErrors.UnknownUser();
+            await store.ReleaseAttemptAsync(addressKey, addressRule, forget: false, CancellationToken.None).ConfigureAwait(false);
+            throw BackendErrors.TooManyAttempts(accountWait);
         }
 
-        if (!hasher.Verify(password, user.PasswordHash))
+        bool correct;
+        UserRecord? user;
+        try
         {
-            throttle.RecordFailure(accountKey, settings.MaxFailuresPerAccount);
-            throttle.RecordFailure(addressKey, settings.MaxFailuresPerAddress);
+            user = await store.FindUserByEmailAsync(email, ct).ConfigureAwait(false);
+            var stored = user?.PasswordHash;
+            correct = await gate.RunAsync(() => hasher.Verify(password, stored ?? decoyHash.Value) && stored is not null, ct).ConfigureAwait(false);
+        }
+        catch (BackendException e) when (e.Code == "BUSY")
+        {
+            // Not evaluated: the attempt does not count.
+            await store.ReleaseAttemptAsync(accountKey, accountRule, forget: false, CancellationToken.None).ConfigureAwait(false);
+            await store.ReleaseAttemptAsync(addressKey, addressRule, forget: false, CancellationToken.None).ConfigureAwait(false);
+            throw;
+        }
+
+        if (!correct)
+        {
             throw BackendErrors.WrongPassword();
         }
 
-        throttle.RecordSuccess(accountKey);
-        return await StartSessionAsync(user, ct).ConfigureAwait(false);
+        await store.ReleaseAttemptAsync(accountKey, accountRule, forget: true, ct).ConfigureAwait(false);
+        await store.ReleaseAttemptAsync(addressKey, addressRule, forget: false, ct).ConfigureAwait(false);
+        return await StartSessionAsync(user!, ct).ConfigureAwait(false);
     }
 
     public async Task<AuthSession> SignInAnonymouslyAsync(CancellationToken ct)
@@ -90,7 +118,8 @@ public sealed class AccountService
     {
         email = CheckEmail(email);
         CheckPassword(password);
-        var outcome = await store.LinkEmailAsync(userId, email, hasher.Hash(password), PasswordProvider, ct).ConfigureAwait(false);
+        var hash = await gate.RunAsync(() => hasher.Hash(password), ct).ConfigureAwait(false);
+        var outcome = await store.LinkEmailAsync(userId, email, hash, PasswordProvider, ct).ConfigureAwait(false);
         return outcome switch
         {
             LinkOutcome.Linked => await GetUserAsync(userId, ct).ConfigureAwait(false),
@@ -102,17 +131,10 @@ public sealed class AccountService
 
     public async Task<UserRecord> UpdateDisplayNameAsync(string userId, string? displayName, CancellationToken ct)
     {
-        if (displayName is not null)
+        if (displayName is not null && !NicknameRule.IsValid(displayName))
         {
-            if (!TextLimits.Fits(displayName, settings.MaxDisplayNameLength))
-            {
-                throw BackendErrors.InvalidArgument($"The display name must be at most {settings.MaxDisplayNameLength} characters.");
-            }
-
-            if (displayName.Any(char.IsControl))
-            {
-                throw BackendErrors.InvalidArgument("The display name must not contain control characters.");
-            }
+            throw BackendErrors.InvalidArgument(
+                $"The display name must be 1 to {NicknameRule.MaxLength} characters without blanks at either end, control or format characters.");
         }
 
         if (!await store.UpdateDisplayNameAsync(userId, displayName, ct).ConfigureAwait(false))
@@ -144,11 +166,20 @@ public sealed class AccountService
         return await StartSessionAsync(user, ct).ConfigureAwait(false);
     }
 
+    /// <summary>Revokes a refresh token; an unknown one is no error, so the answer tells nothing.</summary>
+    public async Task SignOutAsync(string refreshToken, CancellationToken ct)
+    {
+        if (refreshToken.Length is > 0 and <= 256)
+        {
+            await store.RevokeRefreshTokenAsync(TokenService.HashRefreshToken(refreshToken), ct).ConfigureAwait(false);
+        }
+    }
+
     private async Task<AuthSession> StartSessionAsync(UserRecord user, CancellationToken ct)
     {
         var refresh = TokenService.NewRefreshToken();
         await store.StoreRefreshTokenAsync(TokenService.HashRefreshToken(refresh), user.Id,
-            time.GetUtcNow() + settings.RefreshTokenLifetime, ct).ConfigureAwait(false);
+            time.GetUtcNow() + settings.RefreshTokenLifetime, settings.MaxRefreshTokensPerUser, ct).ConfigureAwait(false);
         return new AuthSession(user, tokens.Issue(user.Id), refresh, tokens.Lifetime);
     }
 
@@ -179,6 +210,7 @@ public sealed class AccountService
         }
     }
 
-    private static TimeSpan? Max(TimeSpan? a, TimeSpan? b) =>
-        a is null ? b : b is null ? a : (a > b ? a : b);
+    // Hashed so the table holds no e-mail addresses or client addresses in clear.
+    private static string AttemptKey(string kind, string value) =>
+        kind + ":" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(value)));
 }

@@ -13,6 +13,8 @@ namespace Kivora.Server.Backend.Accounts;
 public sealed class TokenService
 {
     private const string Prefix = "v1.";
+    private const int MaxSubjectLength = 64;
+    private static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(5);
     private readonly byte[] key;
     private readonly TimeProvider time;
     private readonly TimeSpan lifetime;
@@ -59,13 +61,7 @@ public sealed class TokenService
         }
 
         var body = token[..dot];
-        byte[] mac, payload;
-        try
-        {
-            mac = Base64Url.DecodeFromChars(token.AsSpan(dot + 1));
-            payload = Base64Url.DecodeFromChars(body.AsSpan(Prefix.Length));
-        }
-        catch (FormatException)
+        if (!TryDecodeStrict(token.AsSpan(dot + 1), out var mac) || !TryDecodeStrict(body.AsSpan(Prefix.Length), out var payload))
         {
             throw BackendErrors.Unauthenticated();
         }
@@ -85,18 +81,58 @@ public sealed class TokenService
             throw BackendErrors.Unauthenticated();
         }
 
-        if (string.IsNullOrEmpty(claims?.Subject))
+        if (claims?.Subject is not { Length: > 0 and <= MaxSubjectLength } subject || !subject.All(char.IsAsciiLetterOrDigit))
         {
             throw BackendErrors.Unauthenticated();
         }
 
-        var expires = DateTimeOffset.FromUnixTimeSeconds(claims!.ExpiresAt);
-        if (expires <= time.GetUtcNow())
+        // Every claim within what this service issues: a signed but absurd token is refused, never a 500.
+        var now = time.GetUtcNow().ToUnixTimeSeconds();
+        var skew = (long)ClockSkew.TotalSeconds;
+        if (claims.IssuedAt <= 0 || claims.IssuedAt > now + skew
+            || claims.ExpiresAt <= claims.IssuedAt || claims.ExpiresAt - claims.IssuedAt > (long)lifetime.TotalSeconds + skew)
+        {
+            throw BackendErrors.Unauthenticated();
+        }
+
+        if (claims.ExpiresAt <= now)
         {
             throw BackendErrors.TokenExpired();
         }
 
-        return new AccessTokenClaims(claims.Subject!, expires);
+        return new AccessTokenClaims(subject, DateTimeOffset.FromUnixTimeSeconds(claims.ExpiresAt));
+    }
+
+    /// <summary>
+    /// Base64url as this service writes it and nothing else: no padding, no blanks, no other alphabet, and the
+    /// unused low bits of the last character zero, so each token has exactly one spelling.
+    /// </summary>
+    private static bool TryDecodeStrict(ReadOnlySpan<char> text, out byte[] bytes)
+    {
+        bytes = [];
+        if (text.Length == 0 || text.Length % 4 == 1)
+        {
+            return false;
+        }
+
+        foreach (var c in text)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            {
+                return false;
+            }
+        }
+
+        try
+        {
+            bytes = Base64Url.DecodeFromChars(text);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+
+        return Base64Url.EncodeToString(bytes).AsSpan().SequenceEqual(text);
     }
 
     public static string NewRefreshToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));

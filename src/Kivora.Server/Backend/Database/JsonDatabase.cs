@@ -12,27 +12,53 @@ public sealed class JsonDatabase
 {
     public const int MaxLimit = 1000;
     private readonly IBackendStore store;
+    private readonly PlaylistCatalogue catalogue;
 
-    public JsonDatabase(IBackendStore store) => this.store = store;
+    public JsonDatabase(IBackendStore store, PlaylistCatalogue catalogue)
+    {
+        this.store = store;
+        this.catalogue = catalogue;
+    }
 
+    /// <summary>
+    /// One page of a playlist node: at most <paramref name="limit"/> children by key after <paramref name="startAfter"/>,
+    /// and the key to continue after when more follow. A whole playlist is never read in one piece.
+    /// </summary>
+    public async Task<(JsonObject? Node, string? Next)> GetPlaylistPageAsync(IReadOnlyList<string> path, string? startAfter, int limit, CancellationToken ct)
+    {
+        AccessRules.CheckRead(path);
+        if (path.Count != 1)
+        {
+            throw BackendErrors.InvalidPath("Pages are read from a playlist node.");
+        }
+
+        if (startAfter is not null)
+        {
+            DbPath.CheckSegment(startAfter);
+        }
+
+        var children = await store.GetCollectionAsync(path[0], startAfter, limit + 1, ct).ConfigureAwait(false);
+        if (children.Count == 0)
+        {
+            return (null, null);
+        }
+
+        var obj = new JsonObject();
+        foreach (var c in children.Take(limit))
+        {
+            obj[c.Key] = JsonNode.Parse(c.Json);
+        }
+
+        return (obj, children.Count > limit ? children[limit - 1].Key : null);
+    }
+
+    /// <summary>A node below a playlist's user node (a playlist node itself is read by pages).</summary>
     public async Task<JsonNode?> GetAsync(IReadOnlyList<string> path, CancellationToken ct)
     {
         AccessRules.CheckRead(path);
-        if (path.Count == 1)
+        if (path.Count < 2)
         {
-            var children = await store.GetCollectionAsync(path[0], ct).ConfigureAwait(false);
-            if (children.Count == 0)
-            {
-                return null;
-            }
-
-            var obj = new JsonObject();
-            foreach (var c in children)
-            {
-                obj[c.Key] = JsonNode.Parse(c.Json);
-            }
-
-            return obj;
+            throw BackendErrors.InvalidPath("Read a playlist node by pages.");
         }
 
         var text = await store.GetDocumentAsync(path[0], path[1], ct).ConfigureAwait(false);
@@ -50,6 +76,11 @@ public sealed class JsonDatabase
     {
         AccessRules.CheckWrite(path, userId);
         ScoreWriteRule.Check(path, value);
+        if (!catalogue.Has(path[0]))
+        {
+            throw BackendErrors.UnknownPlaylist();
+        }
+
         CheckKeys(value);
         return store.UpdateDocumentAsync(path[0], path[1], current =>
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kivora.Rules.Text;
 using Kivora.Server.Backend.Http;
 
 namespace Kivora.Server.Backend.Database;
@@ -7,10 +8,10 @@ namespace Kivora.Server.Backend.Database;
 /// <summary>
 /// Checks a user node of a playlist as it would be after a write:
 /// { "nickName": string, "quiz": { "time30": { "score": integer, "average": number } } }.
+/// Numbers are put back as the values they parse to, so what is stored and read is never the sender's spelling.
 /// </summary>
 public static class NodeValidator
 {
-    public const int MaxNickNameLength = 32;
     public const int MaxScore = 1000;
     public const double MaxAverage = 10;
 
@@ -33,9 +34,9 @@ public static class NodeValidator
             {
                 case "nickName":
                     if (value is not JsonValue v || v.GetValueKind() != JsonValueKind.String
-                        || !TextLimits.Fits(v.GetValue<string>(), MaxNickNameLength))
+                        || !NicknameRule.IsValid(v.GetValue<string>()))
                     {
-                        throw Fail($"nickName must be a string of at most {MaxNickNameLength} characters.");
+                        throw Fail($"nickName must be 1 to {NicknameRule.MaxLength} characters without blanks at either end, control or format characters.");
                     }
 
                     hasNickName = true;
@@ -97,6 +98,9 @@ public static class NodeValidator
         {
             throw Fail($"quiz/time30/average must be a number from 0 to {MaxAverage}.");
         }
+
+        time30["score"] = JsonValue.Create(score);
+        time30["average"] = JsonValue.Create(average);
     }
 
     /// <summary>A JSON number as an element, whether the node was parsed or built in code; null for anything else.</summary>

@@ -12,16 +12,15 @@ public static class AccountEndpoints
 
         auth.MapPost("/signup", async (HttpContext ctx, AccountService accounts, BackendSettings s) =>
         {
-            var body = await JsonBody.ReadObjectAsync(ctx.Request, s.MaxBodyBytes);
+            var body = await JsonBody.ReadObjectAsync(ctx.Request, s);
             var session = await accounts.SignUpAsync(JsonBody.RequiredString(body, "email"), JsonBody.RequiredString(body, "password"), ctx.RequestAborted);
             return Results.Json(SessionJson(session));
-        });
+        }).RequireRateLimiting(AccountCreationLimit.Policy);
 
         auth.MapPost("/signin", async (HttpContext ctx, AccountService accounts, BackendSettings s) =>
         {
-            var body = await JsonBody.ReadObjectAsync(ctx.Request, s.MaxBodyBytes);
-            var address = ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            var session = await accounts.SignInAsync(JsonBody.RequiredString(body, "email"), JsonBody.RequiredString(body, "password"), address, ctx.RequestAborted);
+            var body = await JsonBody.ReadObjectAsync(ctx.Request, s);
+            var session = await accounts.SignInAsync(JsonBody.RequiredString(body, "email"), JsonBody.RequiredString(body, "password"), ClientAddress.Of(ctx), ctx.RequestAborted);
             return Results.Json(SessionJson(session));
         });
 
@@ -29,27 +28,35 @@ public static class AccountEndpoints
         {
             var session = await accounts.SignInAnonymouslyAsync(ctx.RequestAborted);
             return Results.Json(SessionJson(session));
-        });
+        }).RequireRateLimiting(AccountCreationLimit.Policy);
 
         auth.MapPost("/refresh", async (HttpContext ctx, AccountService accounts, BackendSettings s) =>
         {
-            var body = await JsonBody.ReadObjectAsync(ctx.Request, s.MaxBodyBytes);
+            var body = await JsonBody.ReadObjectAsync(ctx.Request, s);
             var session = await accounts.RefreshAsync(JsonBody.RequiredString(body, "refreshToken"), ctx.RequestAborted);
             return Results.Json(SessionJson(session));
+        });
+
+        // Revokes the refresh token; the access token runs out on its own within its short lifetime.
+        auth.MapPost("/signout", async (HttpContext ctx, AccountService accounts, BackendSettings s) =>
+        {
+            var body = await JsonBody.ReadObjectAsync(ctx.Request, s);
+            await accounts.SignOutAsync(JsonBody.RequiredString(body, "refreshToken"), ctx.RequestAborted);
+            return Results.NoContent();
         });
 
         auth.MapPost("/link", async (HttpContext ctx, AccountService accounts, TokenService tokens, BackendSettings s) =>
         {
             var claims = BearerToken.Require(ctx, tokens);
-            var body = await JsonBody.ReadObjectAsync(ctx.Request, s.MaxBodyBytes);
+            var body = await JsonBody.ReadObjectAsync(ctx.Request, s);
             var user = await accounts.LinkEmailAsync(claims.UserId, JsonBody.RequiredString(body, "email"), JsonBody.RequiredString(body, "password"), ctx.RequestAborted);
             return Results.Json(UserJson(user));
-        });
+        }).RequireRateLimiting(AccountCreationLimit.Policy);
 
         auth.MapPost("/profile", async (HttpContext ctx, AccountService accounts, TokenService tokens, BackendSettings s) =>
         {
             var claims = BearerToken.Require(ctx, tokens);
-            var body = await JsonBody.ReadObjectAsync(ctx.Request, s.MaxBodyBytes);
+            var body = await JsonBody.ReadObjectAsync(ctx.Request, s);
             var user = await accounts.UpdateDisplayNameAsync(claims.UserId, JsonBody.OptionalString(body, "displayName"), ctx.RequestAborted);
             return Results.Json(UserJson(user));
         });

@@ -30,11 +30,9 @@ public static class BackendErrors
     public static BackendException InvalidRefreshToken() =>
         new(StatusCodes.Status401Unauthorized, "INVALID_REFRESH_TOKEN", "The refresh token is unknown or has expired; sign in again.");
 
+    /// <summary>One answer for an unknown e-mail and a wrong password, so neither tells which accounts exist.</summary>
     public static BackendException WrongPassword() =>
-        new(StatusCodes.Status401Unauthorized, "WRONG_PASSWORD", "The password is wrong.");
-
-    public static BackendException UnknownUser() =>
-        new(StatusCodes.Status404NotFound, "UNKNOWN_USER", "No account has this e-mail address.");
+        new(StatusCodes.Status401Unauthorized, "WRONG_PASSWORD", "The e-mail address or the password is wrong.");
 
     public static BackendException UserGone() =>
         new(StatusCodes.Status401Unauthorized, "USER_NOT_FOUND", "The signed-in account no longer exists.");
@@ -47,6 +45,13 @@ public static class BackendErrors
 
     public static BackendException PermissionDenied() =>
         new(StatusCodes.Status403Forbidden, "PERMISSION_DENIED", "This account may not access that path.");
+
+    public static BackendException Busy() =>
+        new(StatusCodes.Status429TooManyRequests, "BUSY", "The server is busy signing in other players; try again shortly.")
+        { RetryAfterSeconds = 1 };
+
+    public static BackendException UnknownPlaylist() =>
+        new(StatusCodes.Status403Forbidden, "UNKNOWN_PLAYLIST", "Rankings are kept only for the playlists of the catalogue.");
 
     public static BackendException TooManyAttempts(TimeSpan wait) =>
         new(StatusCodes.Status429TooManyRequests, "TOO_MANY_ATTEMPTS",

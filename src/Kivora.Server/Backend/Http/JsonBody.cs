@@ -6,10 +6,14 @@ namespace Kivora.Server.Backend.Http;
 /// <summary>Reads a bounded JSON request body, with clear errors for the wrong type, size or syntax.</summary>
 public static class JsonBody
 {
-    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 32 };
+    private const int MaxDepth = 32;
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = MaxDepth, AllowDuplicateProperties = false };
+
+    public static Task<JsonNode?> ReadAsync(HttpRequest request, BackendSettings settings) =>
+        ReadAsync(request, settings.MaxBodyBytes, settings.MaxNumberLength);
 
     /// <summary>The parsed body; JSON null comes back as null.</summary>
-    public static async Task<JsonNode?> ReadAsync(HttpRequest request, int maxBytes)
+    public static async Task<JsonNode?> ReadAsync(HttpRequest request, int maxBytes, int maxNumberLength)
     {
         if (request.ContentType is null
             || !request.ContentType.Split(';')[0].Trim().Equals("application/json", StringComparison.OrdinalIgnoreCase))
@@ -45,9 +49,11 @@ public static class JsonBody
             throw BackendErrors.InvalidJson("the body is empty.");
         }
 
+        var json = buffer.AsSpan(0, read);
         try
         {
-            return JsonNode.Parse(buffer.AsSpan(0, read), documentOptions: Options);
+            CheckTokens(json, maxNumberLength);
+            return JsonNode.Parse(json, documentOptions: Options);
         }
         catch (JsonException e)
         {
@@ -56,9 +62,37 @@ public static class JsonBody
     }
 
     /// <summary>The body as an object; anything else is INVALID_ARGUMENT.</summary>
-    public static async Task<JsonObject> ReadObjectAsync(HttpRequest request, int maxBytes) =>
-        await ReadAsync(request, maxBytes).ConfigureAwait(false) as JsonObject
+    public static async Task<JsonObject> ReadObjectAsync(HttpRequest request, BackendSettings settings) =>
+        await ReadAsync(request, settings).ConfigureAwait(false) as JsonObject
         ?? throw BackendErrors.InvalidArgument("The request body must be a JSON object.");
+
+    /// <summary>
+    /// What the parser lets through but the backend must not keep: numbers of thousands of digits (stored and sent
+    /// back to every reader) and strings or keys with a lone surrogate (they cannot be written out again).
+    /// </summary>
+    private static void CheckTokens(ReadOnlySpan<byte> json, int maxNumberLength)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = MaxDepth });
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.Number when reader.ValueSpan.Length > maxNumberLength:
+                    throw BackendErrors.InvalidJson($"a number is longer than {maxNumberLength} characters.");
+                case JsonTokenType.String or JsonTokenType.PropertyName when reader.ValueIsEscaped:
+                    try
+                    {
+                        reader.GetString();
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw BackendErrors.InvalidJson("a string holds an unpaired surrogate escape.");
+                    }
+
+                    break;
+            }
+        }
+    }
 
     public static string RequiredString(JsonObject body, string name) =>
         OptionalString(body, name) ?? throw BackendErrors.InvalidArgument($"'{name}' is required.");

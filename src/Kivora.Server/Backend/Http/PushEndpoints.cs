@@ -8,14 +8,16 @@ namespace Kivora.Server.Backend.Http;
 
 /// <summary>
 /// GET /push/stream: server-sent events for the signed-in user. The first event ("token") carries a
-/// registration token; later "message" events carry {"from", "data"}. The stream ends when the access
-/// token expires, so a client reconnects with a fresh one.
+/// registration token; "message" events would carry {"from", "data"}, but nothing on the server publishes any (the
+/// game only logs what it receives), so in practice the stream carries keep-alive comments only. It ends when the
+/// access token expires, so a client reconnects with a fresh one, and when the server stops.
 /// </summary>
 public static class PushEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapGet("/push/stream", async (HttpContext ctx, TokenService tokens, PushHub hub, BackendSettings s, TimeProvider time) =>
+        api.MapGet("/push/stream", async (HttpContext ctx, TokenService tokens, PushHub hub, BackendSettings s, TimeProvider time,
+            IHostApplicationLifetime lifetime) =>
         {
             var claims = BearerToken.Require(ctx, tokens);
             using var sub = hub.Subscribe(claims.UserId);
@@ -24,7 +26,8 @@ public static class PushEndpoints
             response.Headers.CacheControl = "no-cache";
             response.Headers["X-Accel-Buffering"] = "no";
 
-            using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted);
+            // An open stream must not hold up the server's stop until the grace period runs out.
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, lifetime.ApplicationStopping);
             var left = claims.ExpiresAt - time.GetUtcNow();
             cts.CancelAfter(left > TimeSpan.Zero ? left : TimeSpan.Zero);
             var ct = cts.Token;

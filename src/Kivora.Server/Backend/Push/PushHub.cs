@@ -14,7 +14,10 @@ public sealed class PushHub
         return sub;
     }
 
-    /// <summary>Queues <paramref name="message"/> on every open stream of the user; returns how many.</summary>
+    /// <summary>
+    /// Queues <paramref name="message"/> on every open stream of the user; returns how many. No server feature calls it
+    /// yet: it is the one way in for a future message the player would see.
+    /// </summary>
     public int Publish(string userId, PushMessage message)
     {
         if (!streams.TryGetValue(userId, out var subs))

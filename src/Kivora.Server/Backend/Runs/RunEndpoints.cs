@@ -18,7 +18,7 @@ public static class RunEndpoints
         api.MapPost("/runs", async (HttpContext ctx, TokenService tokens, RunLedger ledger, SongCatalogue catalogue, BackendSettings s) =>
         {
             var claims = BearerToken.Require(ctx, tokens);
-            var body = await JsonBody.ReadObjectAsync(ctx.Request, s.MaxBodyBytes);
+            var body = await JsonBody.ReadObjectAsync(ctx.Request, s);
             int playlistId = Int(body, "playlistId");
             if (catalogue.Songs(playlistId) is null)
             {
@@ -30,12 +30,13 @@ public static class RunEndpoints
         });
 
         api.MapPost("/runs/{runId}/result", async (HttpContext ctx, string runId, TokenService tokens, RunLedger ledger,
-            SongCatalogue catalogue, RankingEntryWriter ranking, TimeProvider time, RunSettings settings, ILoggerFactory logs) =>
+            SongCatalogue catalogue, RankingEntryWriter ranking, TimeProvider time, BackendSettings s, RunSettings settings, ILoggerFactory logs) =>
         {
             var claims = BearerToken.Require(ctx, tokens);
             var log = logs.CreateLogger("Kivora.Runs");
             // The body is read before the run is taken, so a malformed one does not use the run up.
-            var submission = Parse(await JsonBody.ReadObjectAsync(ctx.Request, RunRules.MaxBodyBytes));
+            var submission = Parse(await JsonBody.ReadAsync(ctx.Request, RunRules.MaxBodyBytes, s.MaxNumberLength) as JsonObject
+                ?? throw BackendErrors.InvalidArgument("The request body must be a JSON object."));
             var run = await ledger.TakeAsync(claims.UserId, runId, ctx.RequestAborted);
             if (run is null)
             {

@@ -39,6 +39,13 @@ public static class BackendSchema
                 expires_at {timeType} NOT NULL
             );
             CREATE INDEX IF NOT EXISTS refresh_tokens_user ON refresh_tokens(user_id);
+            CREATE INDEX IF NOT EXISTS refresh_tokens_expiry ON refresh_tokens(expires_at);
+            CREATE TABLE IF NOT EXISTS sign_in_attempts (
+                key TEXT PRIMARY KEY,
+                attempts INTEGER NOT NULL,
+                first_at {timeType} NOT NULL,
+                locked_until {timeType}
+            );
             CREATE TABLE IF NOT EXISTS nodes (
                 collection TEXT NOT NULL,
                 key TEXT NOT NULL,

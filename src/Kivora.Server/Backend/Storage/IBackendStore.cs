@@ -23,7 +23,23 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<bool> UpdateDisplayNameAsync(string id, string? displayName, CancellationToken ct = default);
 
-    Task StoreRefreshTokenAsync(string tokenHash, string userId, DateTimeOffset expiresAt, CancellationToken ct = default);
+    /// <summary>Stores a refresh token; beyond <paramref name="keepPerUser"/> live tokens of the user the oldest go.</summary>
+    Task StoreRefreshTokenAsync(string tokenHash, string userId, DateTimeOffset expiresAt, int keepPerUser, CancellationToken ct = default);
+
+    /// <summary>Removes a refresh token (sign-out); false when it was not there.</summary>
+    Task<bool> RevokeRefreshTokenAsync(string tokenHash, CancellationToken ct = default);
+
+    /// <summary>
+    /// Counts one sign-in attempt on <paramref name="key"/> atomically, before the password is checked: null when it
+    /// may go ahead, else how long the key stays locked (nothing counted).
+    /// </summary>
+    Task<TimeSpan?> ReserveAttemptAsync(string key, AttemptRule rule, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Gives back a reserved attempt that succeeded; <paramref name="forget"/> drops the key's count altogether.</summary>
+    Task ReleaseAttemptAsync(string key, AttemptRule rule, bool forget, CancellationToken ct = default);
+
+    /// <summary>Deletes expired refresh tokens and attempt counts idle for longer than <paramref name="attemptsIdle"/>; returns how many rows went.</summary>
+    Task<int> PurgeAsync(DateTimeOffset now, TimeSpan attemptsIdle, CancellationToken ct = default);
 
     /// <summary>Removes a refresh token and returns its user when it existed and had not expired.</summary>
     Task<string?> TakeRefreshTokenAsync(string tokenHash, DateTimeOffset now, CancellationToken ct = default);
@@ -31,8 +47,8 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>The document at collection/key as JSON text, or null.</summary>
     Task<string?> GetDocumentAsync(string collection, string key, CancellationToken ct = default);
 
-    /// <summary>All documents of a collection, by key.</summary>
-    Task<IReadOnlyList<StoredChild>> GetCollectionAsync(string collection, CancellationToken ct = default);
+    /// <summary>Up to <paramref name="limit"/> documents of a collection by key, those after <paramref name="startAfter"/> when given.</summary>
+    Task<IReadOnlyList<StoredChild>> GetCollectionAsync(string collection, string? startAfter, int limit, CancellationToken ct = default);
 
     /// <summary>
     /// The last <paramref name="limit"/> documents of a collection ordered by the value at

@@ -8,6 +8,9 @@ namespace Kivora.Server.Backend.Storage;
 /// <summary>The backend's store in PostgreSQL; documents are jsonb.</summary>
 public sealed class PostgresBackendStore : IBackendStore
 {
+    /// <summary>Connections one server process opens at most unless the connection string says otherwise.</summary>
+    public const int DefaultMaxPoolSize = 32;
+
     private readonly NpgsqlDataSource dataSource;
     private readonly Lazy<Task> ready;
 
@@ -17,6 +20,14 @@ public sealed class PostgresBackendStore : IBackendStore
         if (builder.MaxAutoPrepare == 0)
         {
             builder.MaxAutoPrepare = 32;
+        }
+
+        // The driver's own default (100) is all of a default PostgreSQL's connections: a burst on one server
+        // process would leave none for the others sharing the database.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!new[] { "Maximum Pool Size", "Max Pool Size", "MaxPoolSize" }.Any(given.ContainsKey))
+        {
+            builder.MaxPoolSize = DefaultMaxPoolSize;
         }
 
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
@@ -144,14 +155,104 @@ public sealed class PostgresBackendStore : IBackendStore
         return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false) == 1;
     }
 
-    public async Task StoreRefreshTokenAsync(string tokenHash, string userId, DateTimeOffset expiresAt, CancellationToken ct = default)
+    public async Task StoreRefreshTokenAsync(string tokenHash, string userId, DateTimeOffset expiresAt, int keepPerUser, CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct).ConfigureAwait(false);
-        await using var cmd = new NpgsqlCommand("INSERT INTO refresh_tokens (token_hash, user_id, expires_at) VALUES ($1, $2, $3)", conn);
+        await using var cmd = new NpgsqlCommand(
+            "WITH added AS (INSERT INTO refresh_tokens (token_hash, user_id, expires_at) VALUES ($1, $2, $3)) " +
+            "DELETE FROM refresh_tokens WHERE user_id = $2 AND token_hash NOT IN " +
+            "(SELECT token_hash FROM refresh_tokens WHERE user_id = $2 ORDER BY expires_at DESC, token_hash LIMIT $4)", conn);
         cmd.Parameters.AddWithValue(tokenHash);
         cmd.Parameters.AddWithValue(userId);
         cmd.Parameters.AddWithValue(expiresAt.UtcDateTime);
+        // The new row is not visible to the statement's own DELETE, so it keeps one fewer old token.
+        cmd.Parameters.AddWithValue(Math.Max(0, keepPerUser - 1));
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+    }
+
+    public async Task<bool> RevokeRefreshTokenAsync(string tokenHash, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct).ConfigureAwait(false);
+        await using var cmd = new NpgsqlCommand("DELETE FROM refresh_tokens WHERE token_hash = $1", conn);
+        cmd.Parameters.AddWithValue(tokenHash);
+        return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false) == 1;
+    }
+
+    public async Task<TimeSpan?> ReserveAttemptAsync(string key, AttemptRule rule, DateTimeOffset now, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct).ConfigureAwait(false);
+        await using var tx = await conn.BeginTransactionAsync(ct).ConfigureAwait(false);
+        var (state, locked) = AttemptCount.Reserve(await LockAttemptsAsync(conn, tx, key, ct).ConfigureAwait(false), now, rule);
+        if (locked is null)
+        {
+            await WriteAttemptsAsync(conn, tx, key, state, ct).ConfigureAwait(false);
+        }
+
+        await tx.CommitAsync(ct).ConfigureAwait(false);
+        return locked;
+    }
+
+    public async Task ReleaseAttemptAsync(string key, AttemptRule rule, bool forget, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct).ConfigureAwait(false);
+        await using var tx = await conn.BeginTransactionAsync(ct).ConfigureAwait(false);
+        var current = await LockAttemptsAsync(conn, tx, key, ct).ConfigureAwait(false);
+        if (forget || current is null)
+        {
+            await using var del = new NpgsqlCommand("DELETE FROM sign_in_attempts WHERE key = $1", conn, tx);
+            del.Parameters.AddWithValue(key);
+            await del.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        else
+        {
+            await WriteAttemptsAsync(conn, tx, key, current.Refund(rule), ct).ConfigureAwait(false);
+        }
+
+        await tx.CommitAsync(ct).ConfigureAwait(false);
+    }
+
+    /// <summary>The key's row, locked for this transaction; made first when missing so that there is a row to lock.</summary>
+    private static async Task<AttemptCount?> LockAttemptsAsync(NpgsqlConnection conn, NpgsqlTransaction tx, string key, CancellationToken ct)
+    {
+        await using (var ensure = new NpgsqlCommand(
+            "INSERT INTO sign_in_attempts (key, attempts, first_at) VALUES ($1, 0, now()) ON CONFLICT (key) DO NOTHING", conn, tx))
+        {
+            ensure.Parameters.AddWithValue(key);
+            await ensure.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+
+        await using var get = new NpgsqlCommand("SELECT attempts, first_at, locked_until FROM sign_in_attempts WHERE key = $1 FOR UPDATE", conn, tx);
+        get.Parameters.AddWithValue(key);
+        await using var r = await get.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        if (!await r.ReadAsync(ct).ConfigureAwait(false) || r.GetInt32(0) == 0 && r.IsDBNull(2))
+        {
+            return null;
+        }
+
+        return new AttemptCount(r.GetInt32(0), new DateTimeOffset(r.GetDateTime(1), TimeSpan.Zero),
+            r.IsDBNull(2) ? null : new DateTimeOffset(r.GetDateTime(2), TimeSpan.Zero));
+    }
+
+    private static async Task WriteAttemptsAsync(NpgsqlConnection conn, NpgsqlTransaction tx, string key, AttemptCount state, CancellationToken ct)
+    {
+        await using var put = new NpgsqlCommand("UPDATE sign_in_attempts SET attempts = $2, first_at = $3, locked_until = $4 WHERE key = $1", conn, tx);
+        put.Parameters.AddWithValue(key);
+        put.Parameters.AddWithValue(state.Attempts);
+        put.Parameters.AddWithValue(state.FirstAt.UtcDateTime);
+        put.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.TimestampTz, Value = (object?)state.LockedUntil?.UtcDateTime ?? DBNull.Value });
+        await put.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+    }
+
+    public async Task<int> PurgeAsync(DateTimeOffset now, TimeSpan attemptsIdle, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct).ConfigureAwait(false);
+        await using var cmd = new NpgsqlCommand(
+            "WITH t AS (DELETE FROM refresh_tokens WHERE expires_at <= $1 RETURNING 1), " +
+            "a AS (DELETE FROM sign_in_attempts WHERE first_at < $2 AND (locked_until IS NULL OR locked_until <= $1) RETURNING 1) " +
+            "SELECT (SELECT count(*) FROM t) + (SELECT count(*) FROM a)", conn);
+        cmd.Parameters.AddWithValue(now.UtcDateTime);
+        cmd.Parameters.AddWithValue((now - attemptsIdle).UtcDateTime);
+        return Convert.ToInt32(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task<string?> TakeRefreshTokenAsync(string tokenHash, DateTimeOffset now, CancellationToken ct = default)
@@ -178,11 +279,14 @@ public sealed class PostgresBackendStore : IBackendStore
         return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) as string;
     }
 
-    public async Task<IReadOnlyList<StoredChild>> GetCollectionAsync(string collection, CancellationToken ct = default)
+    public async Task<IReadOnlyList<StoredChild>> GetCollectionAsync(string collection, string? startAfter, int limit, CancellationToken ct = default)
     {
         await using var conn = await OpenAsync(ct).ConfigureAwait(false);
-        await using var cmd = new NpgsqlCommand("SELECT key, doc::text FROM nodes WHERE collection = $1 ORDER BY key COLLATE \"C\"", conn);
+        await using var cmd = new NpgsqlCommand(
+            "SELECT key, doc::text FROM nodes WHERE collection = $1 AND key COLLATE \"C\" > $2 ORDER BY key COLLATE \"C\" LIMIT $3", conn);
         cmd.Parameters.AddWithValue(collection);
+        cmd.Parameters.AddWithValue(startAfter ?? "");
+        cmd.Parameters.AddWithValue(limit);
         return await ReadChildrenAsync(cmd, reverse: false, ct).ConfigureAwait(false);
     }
 

@@ -148,11 +148,71 @@ public sealed class SqliteBackendStore : IBackendStore
             return cmd.ExecuteNonQuery() == 1;
         }, ct);
 
-    public Task StoreRefreshTokenAsync(string tokenHash, string userId, DateTimeOffset expiresAt, CancellationToken ct = default) =>
+    public Task StoreRefreshTokenAsync(string tokenHash, string userId, DateTimeOffset expiresAt, int keepPerUser, CancellationToken ct = default) =>
         WriteAsync((c, tx) =>
         {
             var cmd = c.Bound("INSERT INTO refresh_tokens (token_hash, user_id, expires_at) VALUES ($h, $u, $e)", tx, ("$h", tokenHash), ("$u", userId), ("$e", expiresAt.ToUnixTimeMilliseconds()));
-            return cmd.ExecuteNonQuery();
+            cmd.ExecuteNonQuery();
+            var trim = c.Bound("DELETE FROM refresh_tokens WHERE user_id = $u AND token_hash NOT IN " +
+                "(SELECT token_hash FROM refresh_tokens WHERE user_id = $u ORDER BY expires_at DESC, token_hash LIMIT $n)", tx,
+                ("$u", userId), ("$n", Math.Max(1, keepPerUser)));
+            return trim.ExecuteNonQuery();
+        }, ct);
+
+    public Task<bool> RevokeRefreshTokenAsync(string tokenHash, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => c.Bound("DELETE FROM refresh_tokens WHERE token_hash = $h", tx, ("$h", tokenHash)).ExecuteNonQuery() == 1, ct);
+
+    public Task<TimeSpan?> ReserveAttemptAsync(string key, AttemptRule rule, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            var (state, locked) = AttemptCount.Reserve(ReadAttempts(c, tx, key), now, rule);
+            if (locked is null)
+            {
+                WriteAttempts(c, tx, key, state);
+            }
+
+            return locked;
+        }, ct);
+
+    public Task ReleaseAttemptAsync(string key, AttemptRule rule, bool forget, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            var current = ReadAttempts(c, tx, key);
+            if (forget || current is null)
+            {
+                return c.Bound("DELETE FROM sign_in_attempts WHERE key = $k", tx, ("$k", key)).ExecuteNonQuery();
+            }
+
+            WriteAttempts(c, tx, key, current.Refund(rule));
+            return 1;
+        }, ct);
+
+    private static AttemptCount? ReadAttempts(PooledSqliteConnection c, SqliteTransaction tx, string key)
+    {
+        var get = c.Bound("SELECT attempts, first_at, locked_until FROM sign_in_attempts WHERE key = $k", tx, ("$k", key));
+        using var r = get.ExecuteReader();
+        return r.Read()
+            ? new AttemptCount(r.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1)),
+                r.IsDBNull(2) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(2)))
+            : null;
+    }
+
+    private static void WriteAttempts(PooledSqliteConnection c, SqliteTransaction tx, string key, AttemptCount state)
+    {
+        var put = c.Bound("INSERT INTO sign_in_attempts (key, attempts, first_at, locked_until) VALUES ($k, $a, $f, $l) " +
+            "ON CONFLICT (key) DO UPDATE SET attempts = excluded.attempts, first_at = excluded.first_at, locked_until = excluded.locked_until", tx,
+            ("$k", key), ("$a", state.Attempts), ("$f", state.FirstAt.ToUnixTimeMilliseconds()), ("$l", state.LockedUntil?.ToUnixTimeMilliseconds()));
+        put.ExecuteNonQuery();
+    }
+
+    public Task<int> PurgeAsync(DateTimeOffset now, TimeSpan attemptsIdle, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            var ms = now.ToUnixTimeMilliseconds();
+            var tokens = c.Bound("DELETE FROM refresh_tokens WHERE expires_at <= $now", tx, ("$now", ms)).ExecuteNonQuery();
+            var attempts = c.Bound("DELETE FROM sign_in_attempts WHERE first_at < $idle AND (locked_until IS NULL OR locked_until <= $now)", tx,
+                ("$idle", (now - attemptsIdle).ToUnixTimeMilliseconds()), ("$now", ms)).ExecuteNonQuery();
+            return tokens + attempts;
         }, ct);
 
     public Task<string?> TakeRefreshTokenAsync(string tokenHash, DateTimeOffset now, CancellationToken ct = default) =>
@@ -176,10 +236,11 @@ public sealed class SqliteBackendStore : IBackendStore
             return cmd.ExecuteScalar() as string;
         });
 
-    public Task<IReadOnlyList<StoredChild>> GetCollectionAsync(string collection, CancellationToken ct = default) =>
+    public Task<IReadOnlyList<StoredChild>> GetCollectionAsync(string collection, string? startAfter, int limit, CancellationToken ct = default) =>
         ReadAsync(c =>
         {
-            var cmd = c.Bound("SELECT key, doc FROM nodes WHERE collection = $c ORDER BY key", null, ("$c", collection));
+            var cmd = c.Bound("SELECT key, doc FROM nodes WHERE collection = $c AND key > $after ORDER BY key LIMIT $n", null,
+                ("$c", collection), ("$after", startAfter ?? ""), ("$n", limit));
             return ReadChildren(cmd, reverse: false);
         });
 

@@ -1,0 +1,73 @@
+using Kivora.Desktop.Hosting;
+using Kivora.Game;
+
+namespace Kivora.Desktop.Tests;
+
+public class DeferredBackendServiceTests
+{
+    private sealed class RecordingBackend : IBackendService
+    {
+        public readonly List<string> Calls = new();
+        public Action<string>? PushToken;
+        public BackendUser? CurrentUser { get; set; }
+
+        public Task<BackendDependencyStatus> CheckAndFixDependenciesAsync() { Calls.Add("check"); return Task.FromResult(BackendDependencyStatus.Available); }
+        public Task<BackendUser> SignInWithEmailAndPasswordAsync(string email, string password, CancellationToken ct = default) => Signed("email " + email);
+        public Task<BackendUser> SignInAnonymouslyAsync(CancellationToken ct = default) => Signed("anonymous");
+        public Task<BackendUser> LinkWithEmailCredentialAsync(string email, string password, CancellationToken ct = default) => Signed("link");
+        public Task<BackendUser> UpdateUserProfileAsync(string displayName, CancellationToken ct = default) => Signed("profile");
+        public Task SetValueAsync(string path, string json, CancellationToken ct = default) { Calls.Add("set " + path); return Task.CompletedTask; }
+        public Task<IReadOnlyList<BackendChild>> QueryLimitToLastAsync(string path, string orderByChild, int limit, CancellationToken ct = default)
+        {
+            Calls.Add("query " + path);
+            return Task.FromResult<IReadOnlyList<BackendChild>>(Array.Empty<BackendChild>());
+        }
+        public void RegisterPush(Action<string> tokenReceived, Action<BackendMessage> messageReceived) { Calls.Add("push"); PushToken = tokenReceived; }
+
+        private Task<BackendUser> Signed(string call)
+        {
+            Calls.Add(call);
+            CurrentUser = new BackendUser("u1", null, null, "anonymous", true);
+            return Task.FromResult(CurrentUser);
+        }
+    }
+
+    [Fact]
+    public async Task Calls_made_while_the_server_starts_wait_for_it_and_then_reach_it_in_order()
+    {
+        var ready = new TaskCompletionSource<IBackendService?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var deferred = new DeferredBackendService(ready.Task);
+        string? token = null;
+        deferred.RegisterPush(t => token = t, _ => { });
+        var signIn = deferred.SignInAnonymouslyAsync();
+        var ranking = deferred.QueryLimitToLastAsync("100000", "quiz/time30/score", 10);
+        await Task.Delay(50);
+        Assert.False(signIn.IsCompleted);
+        Assert.False(ranking.IsCompleted);
+        Assert.Null(deferred.CurrentUser);
+
+        var inner = new RecordingBackend();
+        ready.SetResult(inner);
+        Assert.Equal("u1", (await signIn.WaitAsync(TimeSpan.FromSeconds(10))).UserId);
+        await ranking.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(BackendDependencyStatus.Available, await deferred.CheckAndFixDependenciesAsync());
+        Assert.Equal("u1", deferred.CurrentUser?.UserId);
+        for (int i = 0; i < 200 && inner.PushToken == null; i++) await Task.Delay(10);
+        inner.PushToken!("reg");                       // the registration made early reached the real client
+        Assert.Equal("reg", token);
+        Assert.Contains("anonymous", inner.Calls);
+        Assert.Contains("query 100000", inner.Calls);
+    }
+
+    [Fact]
+    public async Task Without_a_server_calls_fail_as_a_dead_servers_would()
+    {
+        var deferred = new DeferredBackendService(Task.FromResult<IBackendService?>(null));
+        Assert.Equal(BackendDependencyStatus.Unavailable, await deferred.CheckAndFixDependenciesAsync());
+        var e = await Assert.ThrowsAsync<BackendException>(() => deferred.SignInAnonymouslyAsync());
+        Assert.Equal("NETWORK", e.Code);
+        await Assert.ThrowsAsync<BackendException>(() => deferred.QueryLimitToLastAsync("1", "x", 10));
+        deferred.RegisterPush(_ => { }, _ => { });     // nothing to register with; no throw
+        Assert.Null(deferred.CurrentUser);
+    }
+}
