@@ -181,11 +181,7 @@ public class Time30Director : Component, ITimeOutReceiver
     public void SetRecord(bool record) => recordPanel.SetRecord(record);
 
     /// <summary>Chooses another playlist on the find screen, as the exam's select button does.</summary>
-    public void SelectButton()
-    {
-        if (SceneLauncher.IsAvailable("FindScene")) round.StopClip();
-        SceneLauncher.Load("FindScene");
-    }
+    public void SelectButton() => round.SelectPlaylist();
 
     public void BackButton() => round.Leave("HomeScene", adUnitInterstitial);
 
@@ -194,8 +190,5 @@ public class Time30Director : Component, ITimeOutReceiver
     /// <summary>Minimised: the run is abandoned for home; nothing is stored or sent.</summary>
     protected override void OnApplicationPause(bool paused) => round.OnApplicationPause(paused);
 
-    protected override void OnDestroy()
-    {
-        if (round != null && round.clips.AudioObj != null) round.clips.SetStop();
-    }
+    protected override void OnDestroy() => round?.ReleaseClip();
 }
