@@ -211,6 +211,8 @@ public sealed class RunApiTests : IClassFixture<RunServers>
         var (bad, why) = await s.SendAsync(HttpMethod.Post, $"/runs/{runId}/result", "{\"nickName\":\"x\",\"score\":1,\"questions\":[{\"songId\":\"ten\"}]}", t2);
         Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
         Assert.Contains("songId", (string)why!["error"]!["message"]!);
+        var (badName, _) = await SubmitAsync(s, runId, RunServer.Honest(seed, 1, nick: new string('名', 40)), t2);
+        Assert.Equal(HttpStatusCode.BadRequest, badName.StatusCode);
         var (good, _) = await SubmitAsync(s, runId, RunServer.Honest(seed, 1), t2);
         Assert.True(good.IsSuccessStatusCode);
     }

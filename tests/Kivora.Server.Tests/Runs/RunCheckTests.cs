@@ -54,4 +54,12 @@ public sealed class RunCheckTests
         Assert.Equal(0.2833, fast.Average, 3);
         Assert.False(Check("cccw", [0.5, 0.6, 0.35, 0.5], [0.2, 0.2, 0.2, 0.2]).NeedsReview);
     }
+
+    [Fact]
+    public void ABuzzOnTheTimersLastFrameStaysWithinTheRankingsAverage()
+    {
+        var late = Check("cw", [10.04, 1.0], [0.5, 0.5]);
+        Assert.True(late.Accepted);
+        Assert.Equal(10, late.Average);
+    }
 }

@@ -121,7 +121,8 @@ public static class RunCheck
             return RunVerdict.Refuse($"The run scores {correctTimes.Count}, not {s.Score}.");
         }
 
-        double average = correctTimes.Count == 0 ? NoAverage : correctTimes.Average();
+        // A buzz on the question timer's last frame may read a hair over its limit; the ranking holds at most the limit.
+        double average = correctTimes.Count == 0 ? NoAverage : Math.Min(correctTimes.Average(), RunRules.QuestionLimit);
         bool review = correctTimes.Count > 0 && Median(correctTimes) < RunRules.ReviewMedian;
         return new RunVerdict(true, "", correctTimes.Count, Math.Round(average, 4), review);
     }

@@ -37,6 +37,8 @@ public static class RunEndpoints
             // The body is read before the run is taken, so a malformed one does not use the run up.
             var submission = Parse(await JsonBody.ReadAsync(ctx.Request, RunRules.MaxBodyBytes, s.MaxNumberLength) as JsonObject
                 ?? throw BackendErrors.InvalidArgument("The request body must be a JSON object."));
+            // A name the ranking would refuse is said now, before the run is used up.
+            Database.NodeValidator.ValidateUserNode(new JsonObject { ["nickName"] = submission.NickName });
             var run = await ledger.TakeAsync(claims.UserId, runId, ctx.RequestAborted);
             if (run is null)
             {
