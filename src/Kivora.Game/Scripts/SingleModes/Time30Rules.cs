@@ -97,6 +97,8 @@ public sealed class Time30Rules : RoundRules
 
     public override void OnEnd()
     {
+        // The rising time-up picture would sit behind the grade.
+        round.stage.readyDon?.Node.SetActive(false);
         SongCard.Set(timerText, "");
         round.stage.SetInfo("結果発表!!");
     }
