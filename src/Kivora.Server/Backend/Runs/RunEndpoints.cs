@@ -15,13 +15,19 @@ public static class RunEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapPost("/runs", async (HttpContext ctx, TokenService tokens, RunLedger ledger, SongCatalogue catalogue, BackendSettings s) =>
+        api.MapPost("/runs", async (HttpContext ctx, TokenService tokens, RunLedger ledger, SongCatalogue catalogue, BackendSettings s,
+            ILoggerFactory logs) =>
         {
             var claims = BearerToken.Require(ctx, tokens);
             var body = await JsonBody.ReadObjectAsync(ctx.Request, s);
             int playlistId = Int(body, "playlistId");
             if (catalogue.Songs(playlistId) is null)
             {
+                if (catalogue.Folder is null)
+                {
+                    logs.CreateLogger("Kivora.Runs").LogWarning("No song lists found (Runs:SongsFolder, or assets/json beside the clips): no run can be issued");
+                }
+
                 throw new BackendException(StatusCodes.Status404NotFound, "UNKNOWN_PLAYLIST", "The catalogue has no such playlist.");
             }
 
