@@ -9,9 +9,9 @@ internal sealed class InputDispatcher
     const float WheelStep = 120;
 
     readonly EngineApp app;
-    readonly bool[] down = new bool[(int)Key.F12 + 1];
-    readonly bool[] held = new bool[(int)Key.F12 + 1];
-    readonly double[] downTime = new double[(int)Key.F12 + 1];
+    readonly bool[] down = new bool[(int)Key.RightShift + 1];
+    readonly bool[] held = new bool[(int)Key.RightShift + 1];
+    readonly double[] downTime = new double[(int)Key.RightShift + 1];
     Button? pressed;
     ScrollView? dragScroll;
     Vector2 pressPos, lastPos;

@@ -116,20 +116,21 @@ public static class QuizLayout
     }
 
     /// <summary>The four answer buttons with their key hints; they pop in one after another.</summary>
-    public static void Answers(Node parent, SideControls names, float top, float step, Action<int> judge, string[]? keyHints = null)
+    public static void Answers(Node parent, SideControls names, float top, float step, Action<int> judge, string[]? keyHints = null,
+                               float height = 150)
     {
         for (int k = 0; k < AnswerChoices.ButtonCount; k++)
         {
             int num = k;
-            var image = UiParts.Picture(parent, names.AnswerButton(k), Theme.ButtonAnswer, 90, top + k * step, 900, 150);
+            var image = UiParts.Picture(parent, names.AnswerButton(k), Theme.ButtonAnswer, 90, top + k * step, 900, height);
             image.PreserveAspect = false;
             image.Slice = new Vector4(Theme.ButtonSlice);
             image.RaycastTarget = true;
             var button = image.Node.AddComponent<Button>();
             button.DisabledTint = Color.White;
             button.AddListener(() => judge(num));
-            UiParts.Label(image.Node, names.Named("answerKey") + (k + 1), keyHints?[k] ?? (k + 1).ToString(), 34, Theme.TextMuted, 24, 0, 60, 150, bold: true);
-            var label = UiParts.Label(image.Node, names.AnswerText(k), "", 50, Theme.Text, 90, 10, 770, 130, bold: true);
+            UiParts.Label(image.Node, names.Named("answerKey") + (k + 1), keyHints?[k] ?? (k + 1).ToString(), 34, Theme.TextMuted, 24, 0, 60, height, bold: true);
+            var label = UiParts.Label(image.Node, names.AnswerText(k), "", 50, Theme.Text, 90, 10, 770, height - 20, bold: true);
             label.BestFit = true;
             label.MinFontSize = 26;
             var pop = image.Node.AddComponent<PopTween>();

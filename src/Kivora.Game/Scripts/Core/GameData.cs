@@ -29,6 +29,8 @@ public class GameData : Component
     public static bool isIntroQuiz;
     public static int diffMax;
     public static int diffMin;
+    /// <summary>Some screen has chosen a level band in this run of the game (the party console starts on it).</summary>
+    public static bool isBandSet;
     public static int classCode;
     public static bool isMatch;
     public static string aikotoba = null!;
@@ -86,6 +88,7 @@ public class GameData : Component
         isIntroQuiz = false;
         diffMax = 0;
         diffMin = 0;
+        isBandSet = false;
         classCode = 0;
         isMatch = false;
         aikotoba = null!;

@@ -74,6 +74,9 @@ public sealed class QuizRound
 
     public long Seed => random.Seed;
 
+    /// <summary>The run's seeded source, for a mode's own draws (a computer opponent's), so a replay draws them again.</summary>
+    public IRandomSource Random => random;
+
     public string Answer => run.AnswerText(run.CurrentSong);
 
     /// <summary>Whether the current question was settled (its result is in).</summary>
@@ -168,12 +171,13 @@ public sealed class QuizRound
     /// <summary>A side's buzzer, stamped with the press's own time so the reading does not depend on the frame.</summary>
     public void Buzz(RoundSide side, double pressedAt)
     {
-        if (State != RoundState.Listening || side.isOut || !side.stage.DonOpen) return;
-        inputs.Add(new RoundInput(songCnt2, RoundInputKind.Buzz, side.Index, -1, pressedAt - ListeningSince));
+        if (State != RoundState.Listening || side.isOut || (!side.driven && !side.stage.DonOpen)) return;
+        // A driven side's moves follow from the seed, so only the players' are logged for a replay.
+        if (!side.driven) inputs.Add(new RoundInput(songCnt2, RoundInputKind.Buzz, side.Index, -1, pressedAt - ListeningSince));
         side.buzzed = true;
         answering = side;
         State = RoundState.Choosing;
-        stage.Play(QuizSounds.Buzzer);
+        stage.Play(rules.BuzzSound);
         foreach (var s in sides)
         {
             s.stage.CloseDon(s == side ? rules.BuzzedAlpha : 0.15f);
@@ -190,8 +194,8 @@ public sealed class QuizRound
     /// <summary>A side's answer button <paramref name="num"/> (0 to 3).</summary>
     public void Judge(RoundSide side, int num)
     {
-        if (State != RoundState.Choosing || answering != side || !side.choices.IsOpen(num)) return;
-        inputs.Add(new RoundInput(songCnt2, RoundInputKind.Answer, side.Index, num, 0));
+        if (State != RoundState.Choosing || answering != side || (side.driven ? num is < 0 or >= AnswerChoices.ButtonCount : !side.choices.IsOpen(num))) return;
+        if (!side.driven) inputs.Add(new RoundInput(songCnt2, RoundInputKind.Answer, side.Index, num, 0));
         StopAnswerCount();
         stage.Play(QuizSounds.Judge);
         side.choices.KeepOnly(num);

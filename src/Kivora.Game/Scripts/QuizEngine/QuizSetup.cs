@@ -90,6 +90,7 @@ public sealed class QuizSetup
     {
         GameData.diffMin = band.Min;
         GameData.diffMax = band.Max;
+        GameData.isBandSet = true;
         songList = band.Filter(songList);
         songTotal = songList.Count;
         // LINQ's ordering is stable, so songs of one date keep their playlist order.

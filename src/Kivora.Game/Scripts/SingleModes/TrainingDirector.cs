@@ -65,13 +65,7 @@ public class TrainingDirector : Component, ITimeOutReceiver
         dialog.QuestionCountChanged += ShowProgressRow;
         round.dialog = dialog;
         SetPlaylist();
-        dialog.SetSelect(GameData.selectNum);
-        // The starting choices, with the look that marks them.
-        dialog.QuizButton(true);
-        dialog.StartButton(0);
-        dialog.LevelButton(0);
-        dialog.SortButton(0);
-        dialog.QNumButton(false);
+        dialog.ShowStartingChoices(GameData.selectNum);
     }
 
     void BindControls()
