@@ -216,4 +216,29 @@ public sealed class RunApiTests : IClassFixture<RunServers>
         var (good, _) = await SubmitAsync(s, runId, RunServer.Honest(seed, 1), t2);
         Assert.True(good.IsSuccessStatusCode);
     }
+
+    [Fact]
+    public async Task AnAccountDeletedWhileItsRunWasPlayedIsNotRanked()
+    {
+        var s = await servers.Get(StoreKinds.Sqlite);
+        var (uid, token) = await s.PlayerAsync();
+        var (runId, seed) = await s.IssueAsync(token);
+        await s.AgeAsync(uid, 60);
+        // An operator removes the account; its unexpired token is still in the player's hands.
+        await using (var sqlite = new Microsoft.Data.Sqlite.SqliteConnection(
+                         $"Data Source={Path.Combine(s.Server.DataDir, Kivora.Server.Backend.BackendModule.DatabaseFileName)};Pooling=False"))
+        {
+            await sqlite.OpenAsync();
+            await using var delete = sqlite.CreateCommand();
+            delete.CommandText = "DELETE FROM users WHERE id = $id";
+            delete.Parameters.AddWithValue("$id", uid);
+            Assert.Equal(1, await delete.ExecuteNonQueryAsync());
+        }
+
+        var (response, body) = await SubmitAsync(s, runId, RunServer.Honest(seed, 3), token);
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Equal("USER_NOT_FOUND", (string)body!["error"]!["code"]!);
+        var (issue, _) = await s.SendAsync(HttpMethod.Post, "/runs", new { playlistId = RunServer.Playlist }, token);
+        Assert.Equal(HttpStatusCode.Unauthorized, issue.StatusCode);
+    }
 }

@@ -15,10 +15,12 @@ public static class RunEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapPost("/runs", async (HttpContext ctx, TokenService tokens, RunLedger ledger, SongCatalogue catalogue, BackendSettings s,
-            ILoggerFactory logs) =>
+        api.MapPost("/runs", async (HttpContext ctx, TokenService tokens, AccountService accounts, RunLedger ledger, SongCatalogue catalogue,
+            BackendSettings s, ILoggerFactory logs) =>
         {
             var claims = BearerToken.Require(ctx, tokens);
+            // A token outlives its account: a deleted account gets no run.
+            await accounts.GetUserAsync(claims.UserId, ctx.RequestAborted);
             var body = await JsonBody.ReadObjectAsync(ctx.Request, s);
             int playlistId = Int(body, "playlistId");
             if (catalogue.Songs(playlistId) is null)
@@ -35,10 +37,12 @@ public static class RunEndpoints
             return Results.Json(new { runId = run.RunId, seed = run.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), playlistId });
         });
 
-        api.MapPost("/runs/{runId}/result", async (HttpContext ctx, string runId, TokenService tokens, RunLedger ledger,
+        api.MapPost("/runs/{runId}/result", async (HttpContext ctx, string runId, TokenService tokens, AccountService accounts, RunLedger ledger,
             SongCatalogue catalogue, RankingEntryWriter ranking, TimeProvider time, BackendSettings s, RunSettings settings, ILoggerFactory logs) =>
         {
             var claims = BearerToken.Require(ctx, tokens);
+            // Nor does an account deleted while its run was played write to the ranking.
+            await accounts.GetUserAsync(claims.UserId, ctx.RequestAborted);
             var log = logs.CreateLogger("Kivora.Runs");
             // The body is read before the run is taken, so a malformed one does not use the run up.
             var submission = Parse(await JsonBody.ReadAsync(ctx.Request, RunRules.MaxBodyBytes, s.MaxNumberLength) as JsonObject
