@@ -20,6 +20,8 @@ public class DeferredBackendServiceTests
         public Task<BackendUser> LinkWithEmailCredentialAsync(string email, string password, CancellationToken ct = default) => Signed("link");
         public Task<BackendUser> UpdateUserProfileAsync(string displayName, CancellationToken ct = default) => Signed("profile");
         public Task SetValueAsync(string path, string json, CancellationToken ct = default) { Record("set " + path); return Task.CompletedTask; }
+        public Task<RunTicket> IssueRunAsync(int playlistId, CancellationToken ct = default) { Record("run " + playlistId); return Task.FromResult(new RunTicket("r", 1, playlistId)); }
+        public Task<RunAccepted> SubmitRunAsync(string runId, string json, CancellationToken ct = default) { Record("submit " + runId); return Task.FromResult(new RunAccepted(0, 0)); }
         public Task<IReadOnlyList<BackendChild>> QueryLimitToLastAsync(string path, string orderByChild, int limit, CancellationToken ct = default)
         {
             Record("query " + path);
@@ -44,6 +46,7 @@ public class DeferredBackendServiceTests
         deferred.RegisterPush(t => token = t, _ => { });
         var signIn = deferred.SignInAnonymouslyAsync();
         var ranking = deferred.QueryLimitToLastAsync("100000", "quiz/time30/score", 10);
+        var run = deferred.IssueRunAsync(100000);
         await Task.Delay(50);
         Assert.False(signIn.IsCompleted);
         Assert.False(ranking.IsCompleted);
@@ -53,6 +56,8 @@ public class DeferredBackendServiceTests
         ready.SetResult(inner);
         Assert.Equal("u1", (await signIn.WaitAsync(TimeSpan.FromSeconds(10))).UserId);
         await ranking.WaitAsync(TimeSpan.FromSeconds(10));
+        var ticket = await run.WaitAsync(TimeSpan.FromSeconds(10));
+        await deferred.SubmitRunAsync(ticket.RunId, "{}");
         Assert.Equal(BackendDependencyStatus.Available, await deferred.CheckAndFixDependenciesAsync());
         Assert.Equal("u1", deferred.CurrentUser?.UserId);
         for (int i = 0; i < 200 && inner.PushToken == null; i++) await Task.Delay(10);
@@ -60,6 +65,8 @@ public class DeferredBackendServiceTests
         Assert.Equal("reg", token);
         Assert.Contains("anonymous", inner.Calls);
         Assert.Contains("query 100000", inner.Calls);
+        Assert.Contains("run 100000", inner.Calls);
+        Assert.Contains("submit r", inner.Calls);
     }
 
     [Fact]

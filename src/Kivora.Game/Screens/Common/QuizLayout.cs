@@ -170,6 +170,28 @@ public static class QuizLayout
         t.Wrap = false;
     }
 
+    /// <summary>The question timer's card: "タイム", the reading (which carries the <see cref="TimerScript"/>) and "秒".</summary>
+    public static void TimerCard(Node canvas, SideControls names, float x, float y, string unitName = "timeUnit")
+    {
+        var time = Card(canvas, names.Named("timeCard"), x, y, 490, 150).Node;
+        UiParts.Label(time, names.Named("timeCaption"), "タイム", Theme.SmallSize, Theme.TextMuted, 30, 12, 300, 40, TextAnchor.MiddleLeft, bold: true);
+        var timer = UiParts.Label(time, names.Timer, "0.00", 84, Theme.Text, 40, 46, 320, 96, TextAnchor.MiddleRight, bold: true);
+        timer.Node.AddComponent<TimerScript>();
+        UiParts.Label(time, unitName, "秒", 48, Theme.Text, 370, 56, 90, 80, TextAnchor.MiddleLeft, bold: true);
+    }
+
+    /// <summary>The results' retry, record and select buttons in one row, hidden until the results.</summary>
+    public static void ResultButtons(Node canvas, float y, (string Name, Action OnClick) retry, (string Name, Action OnClick) record,
+                                     (string Name, Action OnClick) select)
+    {
+        var r = GameButton.Primary(canvas, retry.Name, "もう一度", 40, y, 320, 120, retry.OnClick);
+        var k = GameButton.Primary(canvas, record.Name, "きろく", 380, y, 320, 120, record.OnClick, Theme.ButtonBlue);
+        var s = GameButton.Primary(canvas, select.Name, "曲をえらぶ", 720, y, 320, 120, select.OnClick, Theme.ButtonGreen);
+        r.Node.SetActive(false);
+        k.Node.SetActive(false);
+        s.Node.SetActive(false);
+    }
+
     /// <summary>The 5-dot and 10-dot progress rows ("nums5_0".., "nums10_0"..), the 5-dot row shown.</summary>
     public static void ProgressRows(Node parent, float top, string row5 = "nums5BgImage", string row10 = "nums10BgImage",
                                     string dot5 = "nums5_", string dot10 = "nums10_")

@@ -424,6 +424,24 @@ public sealed class QuizRound
         Scenes.Load(scene);
     }
 
+    /// <summary>
+    /// The results' select button: another playlist on the find screen, without the leaving ad. Until the find screen
+    /// exists the launcher says 準備中 and the results stay on screen, clip and all.
+    /// </summary>
+    public void SelectPlaylist()
+    {
+        if (SceneLauncher.IsAvailable("FindScene")) StopClip();
+        SceneLauncher.Load("FindScene");
+    }
+
+    /// <summary>The screen goes away: the clip holder outlives scenes, so no clip may be left playing.</summary>
+    public void ReleaseClip()
+    {
+        if (clips.AudioObj != null) clips.SetStop();
+        // The screen is going: clips fetched ahead for a next question will not be played.
+        clips.ClearPrefetched();
+    }
+
     /// <summary>The app went to the background: the run is abandoned for home, without an ad.</summary>
     public void OnApplicationPause(bool paused)
     {
