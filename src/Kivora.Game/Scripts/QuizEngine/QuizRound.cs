@@ -368,7 +368,9 @@ public sealed class QuizRound
     // (its intro, and its chorus, which every mode plays), so the next question starts on the frame it opens.
     void PrefetchNext()
     {
-        if (!rules.AdvancesByItself || rules.IsOver() || run.NextSong is not { } next) return;
+        // A mode that moves on by its own buttons (the complete mode's next) gains as much; a continue that asks the
+        // same song again only wastes the bounded prefetch.
+        if (rules.IsOver() || run.NextSong is not { } next) return;
         if (GameData.isIntroQuiz) clips.Prefetch(next.id, ClipKind.Intro);
         clips.Prefetch(next.id, ClipKind.Chorus);
     }
