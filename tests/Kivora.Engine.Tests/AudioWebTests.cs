@@ -159,8 +159,10 @@ public class MainThreadTests
         while (!(kept.IsDone && bad.IsDone && worker.Pending == 0))
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the decoder never answered");
-            Assert.False(cached);   // only inside a frame
+            // The worker may finish while no frame runs: the callback still waits for a frame.
+            bool before = cached;
             Thread.Sleep(1);
+            Assert.Equal(before, cached);
             host.Frames(1);
         }
         host.Frames(1);
