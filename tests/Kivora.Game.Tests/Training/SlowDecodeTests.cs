@@ -44,7 +44,15 @@ public class SlowDecodeTests
         int mainThread = Environment.CurrentManagedThreadId;
 
         t.Start();
-        t.Host.RunUntil(() => gated.Entered.IsSet, 10, "the first intro to reach the decoder");
+        // The count-in runs on the game clock; the decode starts on the worker in real time, so both are waited for.
+        t.Host.RunUntil(() => t.Director.round.State == RoundState.WaitingForClip, 10, "the first question to open");
+        var reach = Stopwatch.StartNew();
+        while (!gated.Entered.IsSet)
+        {
+            Assert.True(reach.Elapsed < TimeSpan.FromSeconds(20), "the first intro never reached the decoder");
+            t.Host.Frames(1);
+            Thread.Sleep(1);
+        }
         Assert.NotEqual(mainThread, gated.DecodeThread);
 
         // Two seconds of frames while the decode is stuck: the loop runs, the question shows its loading state.
