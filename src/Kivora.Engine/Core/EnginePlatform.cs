@@ -10,5 +10,7 @@ public sealed class EnginePlatform
     public IResourceStore Resources = new EmptyResourceStore();
     public ISystemShell Shell = new InMemorySystemShell();
     public ITextureInfo? Textures;
+    /// <summary>Null where the game has no window of its own to size.</summary>
+    public IGameWindow? Window;
     public int? RandomSeed;
 }

@@ -38,6 +38,8 @@ public sealed class HomeSceneLayout : ISceneLayout
             backend.DontDestroyOnLoad();
         }
 
+        DesktopKeys.Ensure();
+
         // The ads start-up belongs to the first screen shown; managers placed on later screens step aside.
         new Node(nameof(AdManager), canvas).AddComponent<AdManager>();
 
