@@ -72,7 +72,6 @@ public class GameData : Component
     /// <summary>Puts every static field back to its start value, as a fresh process has it.</summary>
     public static void ResetStatics()
     {
-        AudioMix.Reset();
         userId = null!;
         nickName = null!;
         playlistId = 0;

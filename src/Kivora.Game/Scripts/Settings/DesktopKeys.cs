@@ -9,8 +9,9 @@ namespace Kivora.Game;
 public sealed class DesktopKeys : Component
 {
     public const string NodeName = "desktopKeys";
-    public const Key MuteKey = Key.M;
-    public const Key FullscreenKey = Key.F11;
+    /// <summary>Set by the host from its key map; these defaults serve headless runs.</summary>
+    public static Key MuteKey = Key.M;
+    public static Key FullscreenKey = Key.F11;
 
     public const string MutedNotice = "ミュートしました";
     public const string UnmutedNotice = "ミュートを解除しました";

@@ -30,6 +30,9 @@ public static class PlayerSettings
     /// <summary>House banners and interstitials are off; rewarded ads stay on offer, being the player's own choice.</summary>
     public static bool HouseAdsOff => Prefs.GetInt(HouseAdsOffKey) == 1;
 
+    /// <summary>After any setting changed (from the settings screen or a window key).</summary>
+    public static event Action? Changed;
+
     static IGameWindow? Window => EngineApp.CurrentOrNull?.Platform.Window;
 
     /// <summary>Applies the stored sound settings (at start, after a reset).</summary>
@@ -68,11 +71,13 @@ public static class PlayerSettings
     {
         Prefs.SetFloat(key, v);
         Prefs.Save();
+        Changed?.Invoke();
     }
 
     static void Store(string key, bool on)
     {
         Prefs.SetInt(key, on ? 1 : 0);
         Prefs.Save();
+        Changed?.Invoke();
     }
 }

@@ -47,7 +47,10 @@ public sealed class SettingDirector : Component
     {
         BindControls();
         SetUp();
+        PlayerSettings.Changed += RefreshSettings;
     }
+
+    protected override void OnDestroy() => PlayerSettings.Changed -= RefreshSettings;
 
     void BindControls()
     {
@@ -89,8 +92,6 @@ public sealed class SettingDirector : Component
 
     protected override void Update()
     {
-        // M and F11 work from anywhere; the labels follow them.
-        RefreshSettings();
         if (Input.GetKeyDown(Key.Escape)) movePage(0);
     }
 
