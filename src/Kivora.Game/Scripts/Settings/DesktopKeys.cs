@@ -3,7 +3,7 @@ using Kivora.Engine;
 namespace Kivora.Game;
 
 /// <summary>
-/// The window keys that work on every screen: M mutes, F11 switches fullscreen. Neither acts while a text field
+/// The window keys that work on every screen: M mutes, F11 switches fullscreen (Tab, Enter: <see cref="KeyboardFocus"/>). Neither acts while a text field
 /// has the focus (M is a letter there), and no mode uses them for its own keys.
 /// </summary>
 public sealed class DesktopKeys : Component
@@ -21,8 +21,9 @@ public sealed class DesktopKeys : Component
     {
         if (Scenes.Find(NodeName) != null) return;
         var node = new Node(NodeName);
-        node.AddComponent<DesktopKeys>();
         node.DontDestroyOnLoad();
+        node.AddComponent<DesktopKeys>();
+        node.AddComponent<KeyboardFocus>();
     }
 
     protected override void Awake() => PlayerSettings.ApplySound();
