@@ -44,6 +44,8 @@ public sealed class KeyboardFocus : Component
         var top = TopDialog();
         if (top != scope) { scope = top; Focused = null; }
         if (Focused != null && !Reachable(Focused)) Focused = null;
+        // A field clicked or opened with the focus is where the ring stands, so Tab goes on from it.
+        if (Input.FocusedField is { } typing && typing != Focused && Reachable(typing)) Focused = typing;
 
         bool forward = Input.GetKeyDown(Key.Tab), back = Input.GetKeyDown(Key.BackTab);
         if (forward || back) Move(back ? -1 : 1);
@@ -100,7 +102,7 @@ public sealed class KeyboardFocus : Component
         return false;
     }
 
-    /// <summary>The topmost shown node the back key would close, as the back key finds it; null with none.</summary>
+    /// <summary>The topmost shown dialog or node the back key would close (drawn last); null with none.</summary>
     public static Node? TopDialog()
     {
         Node? top = null;
@@ -112,7 +114,7 @@ public sealed class KeyboardFocus : Component
     static void FindTop(Node n, ref Node? top)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
-        if (n.GetComponent<BackKeyHandler>() is { Enabled: true }) top = n;
+        if (n.GetComponent<BackKeyHandler>() is { Enabled: true } || n.GetComponent<DialogRoot>() != null) top = n;
         var ch = n.Children;
         for (int i = 0; i < ch.Count; i++) FindTop(ch[i], ref top);
     }
