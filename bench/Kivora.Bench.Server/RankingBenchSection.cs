@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Kivora.Server.Backend.Database;
+using Kivora.Server.Backend.Runs;
 using Kivora.Server.Backend.Storage;
 using Kivora.Server.Hosting;
 using Microsoft.Data.Sqlite;
@@ -84,10 +85,10 @@ public sealed class RankingBenchSection : IBenchSection
 
             await RedisAsync(plain, data, queries, seconds);
             PlainSubmissions(plain, data, seconds);
-            await SubmissionsAsync("SQLite", new JsonDatabase(store, PlaylistCatalogue.Any), data, seconds, writers);
+            await SubmissionsAsync("SQLite", new JsonDatabase(store, PlaylistCatalogue.Any), new RankingEntryWriter(store), data, seconds, writers);
             if (pgStore != null)
             {
-                await SubmissionsAsync("PostgreSQL", new JsonDatabase(pgStore, PlaylistCatalogue.Any), data, seconds, writers);
+                await SubmissionsAsync("PostgreSQL", new JsonDatabase(pgStore, PlaylistCatalogue.Any), new RankingEntryWriter(pgStore), data, seconds, writers);
             }
 
             await store.DisposeAsync();
@@ -244,7 +245,7 @@ public sealed class RankingBenchSection : IBenchSection
         Console.WriteLine(Inv($"{"submit plain SQLite upsert",-28} {single.Count / seconds,9:N0} /s   p50 {NearestRank.Percentile(single, 50),7:0.0} µs (1 writer)"));
     }
 
-    private static async Task SubmissionsAsync(string label, JsonDatabase db, RankingData data, double seconds, int writers)
+    private static async Task SubmissionsAsync(string label, JsonDatabase db, RankingEntryWriter ranking, RankingData data, double seconds, int writers)
     {
         var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         var lat = new List<double>();
@@ -258,7 +259,7 @@ public sealed class RankingBenchSection : IBenchSection
             {
                 var e = data.Submission(r, 1_000_000 * (w + 1) + n++);
                 var t0 = Stopwatch.GetTimestamp();
-                await SubmitAsync(db, e);
+                await SubmitAsync(db, ranking, e);
                 mine.Add(Micro(Stopwatch.GetTimestamp() - t0));
             }
 
@@ -271,11 +272,12 @@ public sealed class RankingBenchSection : IBenchSection
         Console.WriteLine(Inv($"{"submit JSON db (" + label + ")",-28} {count / seconds,9:N0} /s   p50 {NearestRank.Percentile(lat, 50),7:0.0} µs per submission (2 writes, {writers} writers)"));
     }
 
-    private static async Task SubmitAsync(JsonDatabase db, RankingEntry e)
+    /// <summary>A new best as it lands now: the client's nickname write, then the entry the server writes for the checked run.</summary>
+    private static async Task SubmitAsync(JsonDatabase db, RankingEntryWriter ranking, RankingEntry e)
     {
         var playlist = e.Playlist.ToString(CultureInfo.InvariantCulture);
         await db.SetAsync(e.UserId, [playlist, e.UserId], new JsonObject { ["nickName"] = e.NickName }, CancellationToken.None);
-        await db.SetAsync(e.UserId, [playlist, e.UserId, "quiz", "time30"], new JsonObject { ["score"] = e.Score, ["average"] = e.Average }, CancellationToken.None);
+        await ranking.WriteAsync(e.Playlist, e.UserId, e.NickName, e.Score, e.Average, CancellationToken.None);
     }
 
     private static async Task<(string UserId, string Token)> AnonymousAsync(HttpClient http)
@@ -340,15 +342,15 @@ public sealed class RankingBenchSection : IBenchSection
             {
                 var e = data.Submission(r, 0);
                 var node = $"db/{e.Playlist}/{a.UserId}";
+                // Clients write only the nickname now; the score comes from the server's check of a run.
                 bad += await PutAsync(http, node, $"{{\"nickName\":\"{e.NickName}\"}}", a.Token) ? 0 : 1;
-                bad += await PutAsync(http, node + "/quiz/time30", Inv($"{{\"score\":{e.Score},\"average\":{e.Average:0.00}}}"), a.Token) ? 0 : 1;
                 mine++;
             }
 
             Interlocked.Add(ref count, mine);
             Interlocked.Add(ref errors, bad);
         })));
-        Console.WriteLine(Inv($"{"HTTP submit (" + label + ")",-28} {count / seconds,9:N0} /s   ({writers} clients, 2 PUTs each, {errors} errors)"));
+        Console.WriteLine(Inv($"{"HTTP submit (" + label + ")",-28} {count / seconds,9:N0} /s   ({writers} clients, 1 nickname PUT each, {errors} errors)"));
     }
 
     private static async Task<bool> PutAsync(HttpClient http, string path, string json, string token)

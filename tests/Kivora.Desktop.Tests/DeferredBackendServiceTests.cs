@@ -7,26 +7,31 @@ public class DeferredBackendServiceTests
 {
     private sealed class RecordingBackend : IBackendService
     {
-        public readonly List<string> Calls = new();
+        readonly List<string> calls = new();
+        // The waiting calls resume on pool threads at once, side by side.
+        public List<string> Calls { get { lock (calls) return calls.ToList(); } }
+        void Record(string call) { lock (calls) calls.Add(call); }
         public Action<string>? PushToken;
         public BackendUser? CurrentUser { get; set; }
 
-        public Task<BackendDependencyStatus> CheckAndFixDependenciesAsync() { Calls.Add("check"); return Task.FromResult(BackendDependencyStatus.Available); }
+        public Task<BackendDependencyStatus> CheckAndFixDependenciesAsync() { Record("check"); return Task.FromResult(BackendDependencyStatus.Available); }
         public Task<BackendUser> SignInWithEmailAndPasswordAsync(string email, string password, CancellationToken ct = default) => Signed("email " + email);
         public Task<BackendUser> SignInAnonymouslyAsync(CancellationToken ct = default) => Signed("anonymous");
         public Task<BackendUser> LinkWithEmailCredentialAsync(string email, string password, CancellationToken ct = default) => Signed("link");
         public Task<BackendUser> UpdateUserProfileAsync(string displayName, CancellationToken ct = default) => Signed("profile");
-        public Task SetValueAsync(string path, string json, CancellationToken ct = default) { Calls.Add("set " + path); return Task.CompletedTask; }
+        public Task SetValueAsync(string path, string json, CancellationToken ct = default) { Record("set " + path); return Task.CompletedTask; }
+        public Task<RunTicket> IssueRunAsync(int playlistId, CancellationToken ct = default) { Record("run " + playlistId); return Task.FromResult(new RunTicket("r", 1, playlistId)); }
+        public Task<RunAccepted> SubmitRunAsync(string runId, string json, CancellationToken ct = default) { Record("submit " + runId); return Task.FromResult(new RunAccepted(0, 0)); }
         public Task<IReadOnlyList<BackendChild>> QueryLimitToLastAsync(string path, string orderByChild, int limit, CancellationToken ct = default)
         {
-            Calls.Add("query " + path);
+            Record("query " + path);
             return Task.FromResult<IReadOnlyList<BackendChild>>(Array.Empty<BackendChild>());
         }
-        public void RegisterPush(Action<string> tokenReceived, Action<BackendMessage> messageReceived) { Calls.Add("push"); PushToken = tokenReceived; }
+        public void RegisterPush(Action<string> tokenReceived, Action<BackendMessage> messageReceived) { Record("push"); PushToken = tokenReceived; }
 
         private Task<BackendUser> Signed(string call)
         {
-            Calls.Add(call);
+            Record(call);
             CurrentUser = new BackendUser("u1", null, null, "anonymous", true);
             return Task.FromResult(CurrentUser);
         }
@@ -41,6 +46,7 @@ public class DeferredBackendServiceTests
         deferred.RegisterPush(t => token = t, _ => { });
         var signIn = deferred.SignInAnonymouslyAsync();
         var ranking = deferred.QueryLimitToLastAsync("100000", "quiz/time30/score", 10);
+        var run = deferred.IssueRunAsync(100000);
         await Task.Delay(50);
         Assert.False(signIn.IsCompleted);
         Assert.False(ranking.IsCompleted);
@@ -50,6 +56,8 @@ public class DeferredBackendServiceTests
         ready.SetResult(inner);
         Assert.Equal("u1", (await signIn.WaitAsync(TimeSpan.FromSeconds(10))).UserId);
         await ranking.WaitAsync(TimeSpan.FromSeconds(10));
+        var ticket = await run.WaitAsync(TimeSpan.FromSeconds(10));
+        await deferred.SubmitRunAsync(ticket.RunId, "{}");
         Assert.Equal(BackendDependencyStatus.Available, await deferred.CheckAndFixDependenciesAsync());
         Assert.Equal("u1", deferred.CurrentUser?.UserId);
         for (int i = 0; i < 200 && inner.PushToken == null; i++) await Task.Delay(10);
@@ -57,6 +65,8 @@ public class DeferredBackendServiceTests
         Assert.Equal("reg", token);
         Assert.Contains("anonymous", inner.Calls);
         Assert.Contains("query 100000", inner.Calls);
+        Assert.Contains("run 100000", inner.Calls);
+        Assert.Contains("submit r", inner.Calls);
     }
 
     [Fact]

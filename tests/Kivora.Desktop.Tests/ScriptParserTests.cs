@@ -32,6 +32,13 @@ public class ScriptParserTests
     }
 
     [Theory]
+    [InlineData("key lshift", Key.LeftShift)]
+    [InlineData("key RightShift", Key.RightShift)]
+    [InlineData("key q", Key.Q)]
+    public void The_two_players_keys_have_names(string line, Key key)
+        => Assert.Equal(key, Assert.Single(ScriptParser.Parse(line)).Key);
+
+    [Theory]
     [InlineData("jump 3", "unknown command")]
     [InlineData("wait", "usage: wait")]
     [InlineData("wait soon", "not a number")]

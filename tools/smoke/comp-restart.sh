@@ -15,6 +15,10 @@ fi
 rm -rf "$out"; mkdir -p "$out"
 data="$(mktemp -d /tmp/kivora-comp-restart.XXXXXX)"
 trap 'rm -rf "$data"' EXIT
+# Both starts run the embedded server on one port of this check's own.
+port="$(free_port)"
+export KIVORA_CLIP_HOST_ADDRESS="http://127.0.0.1:$port" KIVORA_BACKEND_ADDRESS="http://127.0.0.1:$port"
+export KIVORA_ROOM_SERVICE_ADDRESS="ws://127.0.0.1:$port/rooms"
 
 run() { # steps file
   timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" \

@@ -13,8 +13,8 @@ rm -rf "$out"; mkdir -p "$out"
 data="$(mktemp -d /tmp/kivora-home-restart.XXXXXX)"
 
 # Both starts talk to one server of this check's own, on a free port and its own data folder, so the second start
-# signs in to the account the first one made, and other players' bests can be written in between through the
-# server's HTTP API. Stopped when the check ends.
+# signs in to the account the first one made, and other players' bests can be added in between to its database.
+# Stopped when the check ends.
 server_dll="$build_dir/bin/Kivora.Server/release/Kivora.Server.dll"
 if [ ! -f "$server_dll" ]; then echo "home-restart: $server_dll not found (run tools/smoke/run.sh first)" >&2; exit 1; fi
 port="$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()')"
@@ -55,24 +55,20 @@ put("favorite", "string", '{"favoriteList":[100000]}')
 json.dump(prefs, open(path, "w", encoding="utf-8"), ensure_ascii=False)
 PY
 
-if ! python3 - "$server_url" <<'PY'
-import json, sys, urllib.request
-base = sys.argv[1]
-def call(method, path, body=None, token=None):
-    req = urllib.request.Request(base + path, method=method,
-                                 data=None if body is None else json.dumps(body, ensure_ascii=False).encode("utf-8"))
-    req.add_header("Content-Type", "application/json")
-    if token: req.add_header("Authorization", "Bearer " + token)
-    with urllib.request.urlopen(req, timeout=5) as resp:
-        return json.loads(resp.read() or b"null")
+# Other players' bests as the server writes them after checking their runs. A checked run takes minutes of real
+# play, so they go straight into the server's database file, as the server itself would store them.
+if ! python3 - "$data/server/backend.db" <<'PY'
+import json, sqlite3, sys, uuid
+db = sqlite3.connect(sys.argv[1], timeout=10)
 # Two players share the top score: the lower average must rank first.
 players = [("イントロ王", 24, 0.92), ("ドン子", 24, 1.18), ("メロディ姫", 19, 1.35),
            ("はやおし太郎", 15, 1.77), ("ミュージック博士", 11, 2.40), ("ねこ", 6, 3.05)]
-for name, score, average in players:
-    session = call("POST", "/auth/anonymous", {})
-    node = "/db/100000/" + session["userId"]
-    call("PUT", node, {"nickName": name}, session["idToken"])
-    call("PUT", node + "/quiz/time30", {"score": score, "average": average}, session["idToken"])
+with db:
+    for name, score, average in players:
+        doc = {"nickName": name, "quiz": {"time30": {"score": score, "average": average}}}
+        db.execute("INSERT INTO nodes (collection, key, doc) VALUES (?, ?, ?)",
+                   ("100000", "smoke-" + uuid.uuid4().hex, json.dumps(doc, ensure_ascii=False)))
+db.close()
 PY
 then echo "home-restart: could not write the ranking entries" >&2; tail -n 20 "$out/server.log" >&2; exit 1; fi
 

@@ -48,7 +48,11 @@ for script in "$here"/*.script; do
     esac
   done <"$script"
   echo "smoke: $name"
-  env "${env_args[@]}" timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" \
+  # Each run's embedded server gets a port of its own, so a game window open elsewhere on this machine (its server
+  # on the default port) is never joined, nor lost mid-run when it closes.
+  port="$(free_port)"
+  env KIVORA_CLIP_HOST_ADDRESS="http://127.0.0.1:$port" KIVORA_BACKEND_ADDRESS="http://127.0.0.1:$port" \
+      KIVORA_ROOM_SERVICE_ADDRESS="ws://127.0.0.1:$port/rooms" "${env_args[@]}" timeout 300 xvfb-run -a -s "-screen 0 1080x1920x24" \
     dotnet "$app_dll" --script "$script" --screenshots "$shots" --data-dir "$data" "${scene_args[@]}" \
     >"$shots/output.log" 2>&1
   rc=$?

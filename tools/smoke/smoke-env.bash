@@ -33,3 +33,6 @@ await_line() {
   done
   return 1
 }
+
+# A loopback port nothing listens on now, for a run's own server.
+free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()'; }

@@ -63,6 +63,12 @@ public sealed class DeferredBackendService : IBackendService
     public async Task<IReadOnlyList<BackendChild>> QueryLimitToLastAsync(string path, string orderByChild, int limit, CancellationToken ct = default)
         => await (await InnerAsync(ct).ConfigureAwait(false)).QueryLimitToLastAsync(path, orderByChild, limit, ct).ConfigureAwait(false);
 
+    public async Task<RunTicket> IssueRunAsync(int playlistId, CancellationToken ct = default)
+        => await (await InnerAsync(ct).ConfigureAwait(false)).IssueRunAsync(playlistId, ct).ConfigureAwait(false);
+
+    public async Task<RunAccepted> SubmitRunAsync(string runId, string json, CancellationToken ct = default)
+        => await (await InnerAsync(ct).ConfigureAwait(false)).SubmitRunAsync(runId, json, ct).ConfigureAwait(false);
+
     public void RegisterPush(Action<string> tokenReceived, Action<BackendMessage> messageReceived)
     {
         lock (_gate) _push = (tokenReceived, messageReceived);

@@ -1,15 +1,17 @@
 using Kivora.Engine;
 using Kivora.Game;
 using Kivora.Platform.Backend;
+using Kivora.Platform.Rooms;
 
 namespace Kivora.Desktop.Hosting;
 
-/// <summary>Hands the game its backend client, from the settings in force.</summary>
+/// <summary>Hands the game its backend and room-service clients, from the settings in force.</summary>
 public sealed class PlatformServices : IDisposable
 {
     private readonly object _gate = new();
     private BackendClient? _backend;
     private IBackendService? _installed;
+    private RoomClient? _rooms;
     private bool _disposed;
 
     /// <summary>
@@ -18,7 +20,10 @@ public sealed class PlatformServices : IDisposable
     /// </summary>
     public void Install(GameSettings settings, bool online, Task? serverReady = null)
     {
-        if (!online) { BackendHandler.Service = null; return; }
+        if (!online) { BackendHandler.Service = null; RoomService.Current = null; return; }
+        // The room client reads its address when it connects, after the server is ready and the addresses moved.
+        _rooms = new RoomClient(() => settings.RoomServiceAddress, ready: serverReady);
+        RoomService.Current = _rooms;
         if (serverReady == null)
         {
             _backend = Create(settings);
@@ -49,7 +54,7 @@ public sealed class PlatformServices : IDisposable
         return null;
     }
 
-    /// <summary>Closes the client, its push stream included, so a server stopping next has nothing of ours to wait for.</summary>
+    /// <summary>Closes the clients, the push stream and the room socket included, so a server stopping next has nothing of ours to wait for.</summary>
     public void Dispose()
     {
         BackendClient? backend;
@@ -62,5 +67,8 @@ public sealed class PlatformServices : IDisposable
         if (_installed != null && ReferenceEquals(BackendHandler.Service, _installed)) BackendHandler.Service = null;
         _installed = null;
         backend?.Dispose();
+        if (_rooms != null && ReferenceEquals(RoomService.Current, _rooms)) RoomService.Current = null;
+        _rooms?.Dispose();
+        _rooms = null;
     }
 }

@@ -27,7 +27,7 @@ public static class KeyMap
         return Key.None;
     }
 
-    /// <summary>"Escape", "esc", "back", "enter", "space", "a", "7", "F5" ... (case-insensitive).</summary>
+    /// <summary>"Escape", "esc", "back", "enter", "space", "a", "7", "F5", "lshift", "LeftShift" ... (case-insensitive).</summary>
     public static bool TryParse(string name, out Key key)
     {
         key = Key.None;
@@ -39,6 +39,10 @@ public static class KeyMap
             case "return": key = Key.Enter; return true;
             case "bs": key = Key.Backspace; return true;
             case "del": key = Key.Delete; return true;
+            case "lshift": key = Key.LeftShift; return true;
+            case "rshift": key = Key.RightShift; return true;
+            case "pgup": key = Key.PageUp; return true;
+            case "pgdn": key = Key.PageDown; return true;
         }
         if (n.Length == 1 && char.IsAsciiDigit(n[0])) { key = Key.D0 + (n[0] - '0'); return true; }
         if (n.Length == 1 && char.IsAsciiLetter(n[0])) { key = Key.A + (char.ToUpperInvariant(n[0]) - 'A'); return true; }
@@ -53,6 +57,8 @@ public static class KeyMap
             (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
             (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
             (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
         };
         for (int i = 0; i <= 9; i++)
         {

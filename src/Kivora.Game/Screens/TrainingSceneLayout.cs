@@ -38,7 +38,8 @@ public sealed class TrainingSceneLayout : ISceneLayout
         QuizLayout.Answers(canvas, names, AnswersTop, AnswerStep, director.judgeAnswer);
         QuizLayout.Judge(canvas, names, StageTop);
         QuizLayout.SongCard(canvas, names, SongCardTop);
-        BuildResultButtons(canvas, director);
+        QuizLayout.ResultButtons(canvas, StageTop + 600, (TrainingControls.RetryButton, director.RetryButton),
+                                 (TrainingControls.RecordButton, () => director.SetRecord(true)), (TrainingControls.SelectButton, director.SelectButton));
         var record = QuizLayout.RecordPanel(canvas, TrainingControls.RecordScrollView, director.SetRecord, out var content, out var template,
                                               TrainingControls.RecordCloseButton);
         var list = record.AddComponent<Time30RecordScript>();
@@ -66,21 +67,6 @@ public sealed class TrainingSceneLayout : ISceneLayout
         score.Node.AddComponent<PopTween>().WatchText = score;
         total.Node.AddComponent<PopTween>().WatchText = total;
 
-        var time = QuizLayout.Card(canvas, "timeCard", 550, 190, 490, 150).Node;
-        UiParts.Label(time, "timeCaption", "タイム", Theme.SmallSize, Theme.TextMuted, 30, 12, 300, 40, TextAnchor.MiddleLeft, bold: true);
-        var timer = UiParts.Label(time, names.Timer, "0.00", 84, Theme.Text, 40, 46, 320, 96, TextAnchor.MiddleRight, bold: true);
-        timer.Node.AddComponent<TimerScript>();
-        UiParts.Label(time, TrainingControls.TimeUnit, "秒", 48, Theme.Text, 370, 56, 90, 80, TextAnchor.MiddleLeft, bold: true);
-    }
-
-    static void BuildResultButtons(Node canvas, TrainingDirector director)
-    {
-        float y = StageTop + 600;
-        var retry = GameButton.Primary(canvas, TrainingControls.RetryButton, "もう一度", 40, y, 320, 120, director.RetryButton);
-        var record = GameButton.Primary(canvas, TrainingControls.RecordButton, "きろく", 380, y, 320, 120, () => director.SetRecord(true), Theme.ButtonBlue);
-        var select = GameButton.Primary(canvas, TrainingControls.SelectButton, "曲をえらぶ", 720, y, 320, 120, director.SelectButton, Theme.ButtonGreen);
-        retry.Node.SetActive(false);
-        record.Node.SetActive(false);
-        select.Node.SetActive(false);
+        QuizLayout.TimerCard(canvas, names, 550, 190, TrainingControls.TimeUnit);
     }
 }

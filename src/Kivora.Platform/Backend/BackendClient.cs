@@ -128,6 +128,59 @@ public sealed class BackendClient : IBackendService, IDisposable
         await SendAuthorizedAsync(HttpMethod.Put, uri, value, ct, sendNull: true).ConfigureAwait(false);
     }
 
+    public async Task<RunTicket> IssueRunAsync(int playlistId, CancellationToken ct = default)
+    {
+        var json = await SendAuthorizedAsync(HttpMethod.Post, "runs", new JsonObject { ["playlistId"] = playlistId }, ct).ConfigureAwait(false);
+        var id = RequiredString(json, "runId");
+        if (!long.TryParse(RequiredString(json, "seed"), System.Globalization.NumberStyles.AllowLeadingSign,
+                System.Globalization.CultureInfo.InvariantCulture, out var seed))
+        {
+            throw new BackendException("BAD_RESPONSE", "The run's seed is not a number.");
+        }
+
+        return new RunTicket(id, seed, playlistId);
+    }
+
+    public Task<RunAccepted> SubmitRunAsync(string runId, string json, CancellationToken ct = default)
+    {
+        JsonNode? body;
+        try
+        {
+            body = JsonNode.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            return Task.FromException<RunAccepted>(new BackendException("INVALID_JSON", "The run is not valid JSON: " + e.Message));
+        }
+
+        var uri = "runs/" + Uri.EscapeDataString(runId) + "/result";
+        lock (gate)
+        {
+            // After the writes issued before it (the nickname), so the server's entry is the last word.
+            var previous = lastWrite;
+            var submit = SubmitAfter(previous, uri, body, ct);
+            lastWrite = submit;
+            return submit;
+        }
+    }
+
+    private async Task<RunAccepted> SubmitAfter(Task previous, string uri, JsonNode? body, CancellationToken ct)
+    {
+        try
+        {
+            await previous.ConfigureAwait(false);
+        }
+        catch
+        {
+            // The earlier write reported its own failure.
+        }
+
+        var json = await SendAuthorizedAsync(HttpMethod.Post, uri, body, ct).ConfigureAwait(false);
+        var score = json?["score"] is JsonValue s && s.TryGetValue<int>(out var i) ? i : throw new BackendException("BAD_RESPONSE", "The run's answer has no score.");
+        var average = json?["average"] is JsonValue a && a.TryGetValue<double>(out var d) ? d : 0;
+        return new RunAccepted(score, average);
+    }
+
     public async Task<IReadOnlyList<BackendChild>> QueryLimitToLastAsync(string path, string orderByChild, int limit, CancellationToken ct = default)
     {
         var uri = DbUri(path) + "?orderBy=" + Uri.EscapeDataString(orderByChild) + "&limitToLast=" + limit;

@@ -2,6 +2,7 @@ using Kivora.Server.Backend.Accounts;
 using Kivora.Server.Backend.Database;
 using Kivora.Server.Backend.Http;
 using Kivora.Server.Backend.Push;
+using Kivora.Server.Backend.Runs;
 using Kivora.Server.Backend.Storage;
 using Kivora.Server.Hosting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -16,7 +17,8 @@ namespace Kivora.Server.Backend;
 /// POST /auth/signout {refreshToken} → 204, the refresh token revoked.
 /// With "Authorization: Bearer idToken": POST /auth/link {email,password}, POST /auth/profile {displayName}, GET /auth/me
 /// → the user; GET /db/{path} → the node (a playlist node in pages, see <see cref="DatabaseEndpoints"/>); GET /db/{playlist}?orderBy=a/b&amp;limitToLast=N → {"children":[{key,value}]}
-/// ascending; PUT /db/{path} sets the node (null removes it); GET /push/stream → server-sent events.
+/// ascending; PUT /db/{path} sets the node (null removes it; scores are refused); GET /push/stream → server-sent events;
+/// POST /runs and POST /runs/{runId}/result → the checked thirty-second runs (see <see cref="Runs.RunEndpoints"/>).
 /// </summary>
 public static class BackendModule
 {
@@ -47,6 +49,7 @@ public static class BackendModule
         services.AddHostedService<BackendStartup>();
         services.AddHostedService<BackendPurge>();
         AccountCreationLimit.AddServices(services, settings);
+        RunsModule.AddServices(builder, options);
     }
 
     public static void Map(WebApplication app)
@@ -56,6 +59,7 @@ public static class BackendModule
         AccountEndpoints.Map(api);
         DatabaseEndpoints.Map(api);
         PushEndpoints.Map(api);
+        RunsModule.Map(api);
     }
 
     /// <summary>The server's data folder: the configured one, else a folder in the user's local data.</summary>

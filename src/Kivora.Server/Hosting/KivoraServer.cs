@@ -1,11 +1,12 @@
 using Kivora.Server.Backend;
 using Kivora.Server.Clips;
+using Kivora.Server.Rooms;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
 namespace Kivora.Server.Hosting;
 
-/// <summary>Builds and runs the one server app: clip host and backend.</summary>
+/// <summary>Builds and runs the one server app: clip host, backend and room service.</summary>
 public static class KivoraServer
 {
     /// <summary>
@@ -35,6 +36,7 @@ public static class KivoraServer
             limits.Apply(k);
         });
         BackendModule.AddServices(builder, options);
+        RoomsModule.AddServices(builder, options);
 
         var app = builder.Build();
 
@@ -43,6 +45,7 @@ public static class KivoraServer
         app.UseRouting();
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
         BackendModule.Map(app);
+        RoomsModule.Map(app);
         return app;
     }
 

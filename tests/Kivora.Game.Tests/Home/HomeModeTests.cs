@@ -139,6 +139,23 @@ public class HomeModeTests
         Assert.False(home.IsShown("backButton"));
     }
 
+    [Theory]
+    [InlineData("modeButton(1)", 1)]
+    [InlineData("modeButton(0)", 2)]
+    public void BackClosesWhicheverModeDialogIsOpenWhateverModeNumSays(string open, int staleModeNum)
+    {
+        using var home = HomeScreen.Returning();
+        home.Click(open);
+        GameData.modeNum = staleModeNum;
+
+        home.Click("backButton");
+
+        Assert.False(home.IsShown("selectDialog1"));
+        Assert.False(home.IsShown("selectDialog2"));
+        Assert.False(home.IsShown("backButton"));
+        Assert.Equal(0, GameData.modeNum);
+    }
+
     [Fact]
     public void AScreenThatDoesNotExistYetShowsANoticeAndOneRegisteredLaterOpens()
     {

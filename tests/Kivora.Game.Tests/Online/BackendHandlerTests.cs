@@ -98,7 +98,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     {
         var prefs = new MemoryPrefsStorage();
         string accountId;
-        int playlist = NewPlaylist();
+        int playlist = BackendServerFixture.RunPlaylist;
         using (var first = new BackendScene(prefs))
         using (var client = Start(first, Placeholder, "はなこ"))
         {
@@ -106,7 +106,10 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
             // A friend match puts a short random id into GameData.userId; scores still go to the account.
             GameData.userId = "abcde";
             GameData.playlistId = playlist;
-            BackendHandler.SubmitScore(6, 2.5f);
+            var ticket = BackendScene.Result(BackendHandler.RequestRun(playlist));
+            Assert.NotNull(ticket);
+            BackendScene.Await(server.AgeRunAsync(accountId, 120));
+            BackendHandler.SubmitScore(6, 2.5f, ticket, BackendServerFixture.HonestRun(ticket!.Seed, 6, 2.5));
             first.Finish(BackendHandler.pendingSubmit);
             Assert.Equal(2, first.LogLines.Count(l => l == "Data saved successfully."));
             Prefs.Save();
@@ -305,7 +308,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
         Assert.Equal(scored, entry != null);
     }
 
-    /// <summary>Players who submitted through their own clients, plus one whose score never arrived.</summary>
+    /// <summary>Players whose runs the server ranked, plus one whose score never arrived.</summary>
     async Task SeedAsync(int playlist, (string Nick, int Score, float Average)[] players)
     {
         foreach (var (nick, score, average) in players)
@@ -313,7 +316,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
             using var c = new BackendClient(server.Address);
             var u = await c.SignInAnonymouslyAsync();
             await c.SetValueAsync($"{playlist}/{u.UserId}", $"{{\"nickName\":\"{nick}\"}}");
-            await c.SetValueAsync($"{playlist}/{u.UserId}/quiz/time30", Json.ToJson(new BackendHandler.Score(score, average)));
+            await server.RankAsync(playlist, u.UserId, nick, score, average);
         }
 
         // Not a ranking entry, and it must not hide the others.

@@ -48,6 +48,13 @@ sealed class BackendScene : IDisposable
         Host.Frames(1);
     }
 
+    /// <summary>A backend task's result, waited for on the test's own thread.</summary>
+    public static T Result<T>(Task<T> task)
+    {
+        Await(task);
+        return task.Result;
+    }
+
     public static void Await(Task? task)
     {
         Assert.NotNull(task);

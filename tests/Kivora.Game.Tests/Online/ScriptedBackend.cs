@@ -88,5 +88,9 @@ sealed class ScriptedBackend : IBackendService
 
     public Task SetValueAsync(string path, string json, CancellationToken ct = default) => Task.CompletedTask;
 
+    public Task<RunTicket> IssueRunAsync(int playlistId, CancellationToken ct = default) => Task.FromResult(new RunTicket("scripted-run", 1, playlistId));
+
+    public Task<RunAccepted> SubmitRunAsync(string runId, string json, CancellationToken ct = default) => Task.FromResult(new RunAccepted(0, 0));
+
     public void RegisterPush(Action<string> tokenReceived, Action<BackendMessage> messageReceived) { }
 }

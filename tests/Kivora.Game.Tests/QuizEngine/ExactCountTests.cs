@@ -36,6 +36,7 @@ public class ExactCountTests
     [Theory]
     // An opponent's buzz time reached inside a long frame is found at its own clock time, before the limit is tested.
     [InlineData(3.4, 3.5, true, 3.4)]
+    [InlineData(3.5, 3.5, true, 3.5)]
     [InlineData(3.4, 3.3, false, double.NaN)]
     public void Knows_when_a_mark_is_reached_and_at_what_clock_time(double mark, double now, bool reached, double at)
     {

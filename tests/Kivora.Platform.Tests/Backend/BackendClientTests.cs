@@ -21,19 +21,53 @@ public sealed class BackendClientTests : IAsyncLifetime
         var user = await client.SignInAnonymouslyAsync();
         var path = "4242/" + user.UserId;
 
-        // Not awaited in between: the second must still land after the first replaced the node.
+        // Not awaited in between: each must land after the one before replaced the node.
         var writes = new List<Task>();
-        for (int i = 1; i <= 8; i++)
-        {
-            writes.Add(client.SetValueAsync(path, $"{{\"nickName\":\"run{i}\"}}"));
-            writes.Add(client.SetValueAsync(path + "/quiz/time30", $"{{\"score\":{i},\"average\":1.5}}"));
-        }
+        for (int i = 1; i <= 8; i++) writes.Add(client.SetValueAsync(path, $"{{\"nickName\":\"run{i}\"}}"));
 
         await Task.WhenAll(writes);
         var top = await client.QueryLimitToLastAsync("4242", "quiz/time30/score", 10);
         var node = JsonNode.Parse(Assert.Single(top).Json)!;
         Assert.Equal("run8", (string)node["nickName"]!);
-        Assert.Equal(8, (int)node["quiz"]!["time30"]!["score"]!);
+    }
+
+    [Fact]
+    public async Task ARunIsIssuedPlayedAndRankedAfterTheNicknameWriteBeforeIt()
+    {
+        var songs = Path.Combine(Path.GetTempPath(), "kv-platform-songs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(songs);
+        var tracks = Enumerable.Range(1, 6).Select(i => "曲" + i).ToList();
+        File.WriteAllText(Path.Combine(songs, "songs_4250.json"),
+            "{\"songs\":[" + string.Join(",", tracks.Select((t, i) => $"{{\"id\":{i + 1},\"trackName\":\"{t}\",\"rank\":0}}")) + "]}");
+        await using var server = await LoopbackBackend.StartAsync("--Runs:SongsFolder=" + songs);
+        using var client = new BackendClient(server.Address);
+        var user = await client.SignInAnonymouslyAsync();
+
+        var ticket = await client.IssueRunAsync(4250);
+        Assert.Equal(4250, ticket.PlaylistId);
+        // As if the questions had been played.
+        await server.Services.GetRequiredService<Kivora.Server.Backend.Storage.IBackendStore>().UpdateDocumentAsync("runs", user.UserId, d =>
+        {
+            d!["issuedAt"] = (long)d["issuedAt"]! - 60_000;
+            return d;
+        });
+        var drawn = Kivora.Rules.RunReplay.Questions(tracks, ticket.Seed, true, 3);
+        var report = new Time30RunReport { nickName = "最後", score = 2 };
+        for (int q = 0; q < 3; q++)
+            report.questions.Add(new Time30RunReport.Question(drawn[q].PoolIndex + 1, q < 2 ? drawn[q].CorrectButton : (drawn[q].CorrectButton + 1) % 4,
+                                                             q < 2, 1.5, 0.5));
+
+        var rename = client.SetValueAsync("4250/" + user.UserId, "{\"nickName\":\"先\"}");
+        var accepted = await client.SubmitRunAsync(ticket.RunId, report.ToJson());
+        await rename;
+        Assert.Equal((2, 1.5), (accepted.Score, accepted.Average));
+        var node = JsonNode.Parse(Assert.Single(await client.QueryLimitToLastAsync("4250", "quiz/time30/score", 10)).Json)!;
+        Assert.Equal("最後", (string)node["nickName"]!);
+        Assert.Equal(2, (int)node["quiz"]!["time30"]!["score"]!);
+
+        var reused = await Assert.ThrowsAsync<BackendException>(() => client.SubmitRunAsync(ticket.RunId, report.ToJson()));
+        Assert.Equal("RUN_NOT_OPEN", reused.Code);
+        try { Directory.Delete(songs, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
@@ -47,7 +81,7 @@ public sealed class BackendClientTests : IAsyncLifetime
         var accepted = client.SetValueAsync(path, "{\"nickName\":\"ok\"}");
 
         var e = await Assert.ThrowsAsync<BackendException>(() => refused);
-        Assert.Equal("VALIDATION_FAILED", e.Code);
+        Assert.Equal("SCORE_WRITE_REFUSED", e.Code);
         await accepted;
     }
 

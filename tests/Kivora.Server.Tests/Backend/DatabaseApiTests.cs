@@ -1,5 +1,7 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using Kivora.Server.Backend.Runs;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Kivora.Server.Tests.Backend;
 
@@ -14,12 +16,12 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
 
     private static string NewPlaylist() => Interlocked.Increment(ref nextPlaylist).ToString();
 
+    /// <summary>The client's nickname write, then the entry the server writes for an accepted run.</summary>
     private static async Task SubmitAsync(BackendTestServer server, string playlist, string uid, string token, string nick, int score, double average)
     {
         var (r1, b1) = await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}", new { nickName = nick }, token);
         Assert.True(r1.IsSuccessStatusCode, b1?.ToJsonString());
-        var (r2, b2) = await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}/quiz/time30", new { score, average }, token);
-        Assert.True(r2.IsSuccessStatusCode, b2?.ToJsonString());
+        await server.App.Services.GetRequiredService<RankingEntryWriter>().WriteAsync(int.Parse(playlist), uid, nick, score, average, default);
     }
 
     private static async Task<JsonArray> TopAsync(BackendTestServer server, string playlist, string token, int limit = 10)
@@ -31,7 +33,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task SubmissionLeavesNickNameAndScoreAndARewriteReplacesTheNode(string store)
+    public async Task SubmissionLeavesNickNameAndScoreAndARenameKeepsTheScore(string store)
     {
         var server = await servers.Get(store);
         var playlist = NewPlaylist();
@@ -43,13 +45,13 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
         Assert.Equal(7, (int)node["quiz"]!["time30"]!["score"]!);
         Assert.Equal(2.35, (double)node["quiz"]!["time30"]!["average"]!, 6);
 
-        // The user node is written whole: the old score goes until the second write puts the new one.
+        // The client writes its user node whole, but the score the server wrote stays.
         await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}", new { nickName = "じろう" }, token);
         var (_, renamed) = await server.SendAsync(HttpMethod.Get, $"/db/{playlist}/{uid}", token: token);
-        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("{\"nickName\":\"じろう\"}"), renamed), renamed?.ToJsonString());
+        Assert.Equal("じろう", (string)renamed!["nickName"]!);
 
         var (_, score) = await server.SendAsync(HttpMethod.Get, $"/db/{playlist}/{uid}/quiz/time30/score", token: token);
-        Assert.Null(score);
+        Assert.Equal(7, (int)score!);
     }
 
     [Theory]
@@ -179,8 +181,10 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
         await SubmitAsync(server, playlist, uid, token, "before", 3, 2);
 
         var (response, json) = await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}", body, token);
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Equal("VALIDATION_FAILED", (string)json!["error"]!["code"]!);
+        // A body with a score is refused before its values are looked at: clients do not write scores.
+        bool score = body.Contains("\"quiz\"", StringComparison.Ordinal);
+        Assert.Equal(score ? HttpStatusCode.Forbidden : HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal(score ? "SCORE_WRITE_REFUSED" : "VALIDATION_FAILED", (string)json!["error"]!["code"]!);
 
         var (_, node) = await server.SendAsync(HttpMethod.Get, $"/db/{playlist}/{uid}", token: token);
         Assert.Equal("before", (string)node!["nickName"]!);
@@ -188,13 +192,13 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task AScoreCannotBeWrittenBeforeTheUserNode()
+    public async Task AClientCannotWriteAScore()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await server.AnonymousAsync();
         var (response, json) = await server.SendAsync(HttpMethod.Put, $"/db/{NewPlaylist()}/{uid}/quiz/time30", new { score = 1, average = 1 }, token);
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Equal("VALIDATION_FAILED", (string)json!["error"]!["code"]!);
+        Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+        Assert.Equal("SCORE_WRITE_REFUSED", (string)json!["error"]!["code"]!);
     }
 
     [Fact]
@@ -241,9 +245,13 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
         var (uid, token) = await server.AnonymousAsync();
         await SubmitAsync(server, playlist, uid, token, "gone soon", 3, 2);
 
-        await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}/quiz", "null", token);
+        // Removing the score is writing it too.
+        var (refused, _) = await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}/quiz", "null", token);
+        Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+        await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}/nickName", "\"still here\"", token);
         var (_, node) = await server.SendAsync(HttpMethod.Get, $"/db/{playlist}/{uid}", token: token);
-        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("{\"nickName\":\"gone soon\"}"), node), node?.ToJsonString());
+        Assert.Equal("still here", (string)node!["nickName"]!);
+        Assert.Equal(3, (int)node["quiz"]!["time30"]!["score"]!);
 
         await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}", "null", token);
         Assert.Empty(await TopAsync(server, playlist, token));

@@ -80,25 +80,6 @@ public sealed class HostileBodyTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task NumbersAreStoredAsParsedNotAsSent(string store)
-    {
-        var server = await servers.Get(store);
-        var playlist = NewPlaylist();
-        var (uid, token) = await server.AnonymousAsync();
-        await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}", new { nickName = "long" }, token);
-
-        // 32 characters: the longest spelling allowed, stored as the plain value.
-        var body = "{\"score\":7,\"average\":1." + new string('0', 30) + "}";
-        var (put, putBody) = await server.SendAsync(HttpMethod.Put, $"/db/{playlist}/{uid}/quiz/time30", body, token);
-        Assert.True(put.IsSuccessStatusCode, putBody?.ToJsonString());
-
-        var (_, top) = await server.SendAsync(HttpMethod.Get, $"/db/{playlist}?orderBy=quiz/time30/score&limitToLast=10", token: token);
-        var time30 = top!["children"]![0]!["value"]!["quiz"]!["time30"]!;
-        Assert.Equal("{\"score\":7,\"average\":1}", time30.ToJsonString());
-    }
-
-    [Theory]
-    [MemberData(nameof(Stores))]
     public async Task AWholePlaylistIsReadInBoundedPages(string store)
     {
         await using var server = await BackendTestServer.StartAsync(store, "--Backend:MaxChildrenPerRead=2");

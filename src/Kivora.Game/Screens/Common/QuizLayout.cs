@@ -147,20 +147,21 @@ public static class QuizLayout
     }
 
     /// <summary>The four answer buttons with their key hints; they pop in one after another.</summary>
-    public static void Answers(Node parent, SideControls names, float top, float step, Action<int> judge, string[]? keyHints = null)
+    public static void Answers(Node parent, SideControls names, float top, float step, Action<int> judge, string[]? keyHints = null,
+                               float height = 150)
     {
         for (int k = 0; k < AnswerChoices.ButtonCount; k++)
         {
             int num = k;
-            var image = UiParts.Picture(parent, names.AnswerButton(k), Theme.ButtonAnswer, 90, top + k * step, 900, 150);
+            var image = UiParts.Picture(parent, names.AnswerButton(k), Theme.ButtonAnswer, 90, top + k * step, 900, height);
             image.PreserveAspect = false;
             image.Slice = new Vector4(Theme.ButtonSlice);
             image.RaycastTarget = true;
             var button = image.Node.AddComponent<Button>();
             button.DisabledTint = Color.White;
             button.AddListener(() => judge(num));
-            UiParts.Label(image.Node, names.Named("answerKey") + (k + 1), keyHints?[k] ?? (k + 1).ToString(), 34, Theme.TextMuted, 24, 0, 60, 150, bold: true);
-            var label = UiParts.Label(image.Node, names.AnswerText(k), "", 50, Theme.Text, 90, 10, 770, 130, bold: true);
+            UiParts.Label(image.Node, names.Named("answerKey") + (k + 1), keyHints?[k] ?? (k + 1).ToString(), 34, Theme.TextMuted, 24, 0, 60, height, bold: true);
+            var label = UiParts.Label(image.Node, names.AnswerText(k), "", 50, Theme.Text, 90, 10, 770, height - 20, bold: true);
             label.BestFit = true;
             label.MinFontSize = 26;
             var pop = image.Node.AddComponent<PopTween>();
@@ -198,6 +199,28 @@ public static class QuizLayout
         var t = UiParts.Label(card, name, "", 30, Color.White, 40, y, 920, 40);
         t.BestFit = true;
         t.Wrap = false;
+    }
+
+    /// <summary>The question timer's card: "タイム", the reading (which carries the <see cref="TimerScript"/>) and "秒".</summary>
+    public static void TimerCard(Node canvas, SideControls names, float x, float y, string unitName = "timeUnit")
+    {
+        var time = Card(canvas, names.Named("timeCard"), x, y, 490, 150).Node;
+        UiParts.Label(time, names.Named("timeCaption"), "タイム", Theme.SmallSize, Theme.TextMuted, 30, 12, 300, 40, TextAnchor.MiddleLeft, bold: true);
+        var timer = UiParts.Label(time, names.Timer, "0.00", 84, Theme.Text, 40, 46, 320, 96, TextAnchor.MiddleRight, bold: true);
+        timer.Node.AddComponent<TimerScript>();
+        UiParts.Label(time, unitName, "秒", 48, Theme.Text, 370, 56, 90, 80, TextAnchor.MiddleLeft, bold: true);
+    }
+
+    /// <summary>The results' retry, record and select buttons in one row, hidden until the results.</summary>
+    public static void ResultButtons(Node canvas, float y, (string Name, Action OnClick) retry, (string Name, Action OnClick) record,
+                                     (string Name, Action OnClick) select)
+    {
+        var r = GameButton.Primary(canvas, retry.Name, "もう一度", 40, y, 320, 120, retry.OnClick);
+        var k = GameButton.Primary(canvas, record.Name, "きろく", 380, y, 320, 120, record.OnClick, Theme.ButtonBlue);
+        var s = GameButton.Primary(canvas, select.Name, "曲をえらぶ", 720, y, 320, 120, select.OnClick, Theme.ButtonGreen);
+        r.Node.SetActive(false);
+        k.Node.SetActive(false);
+        s.Node.SetActive(false);
     }
 
     /// <summary>The 5-dot and 10-dot progress rows ("nums5_0".., "nums10_0"..), the 5-dot row shown.</summary>

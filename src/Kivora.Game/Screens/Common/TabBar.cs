@@ -7,6 +7,17 @@ public static class TabBar
 {
     static readonly string[] Icons = { Theme.TabHome, Theme.TabFind, Theme.TabOnline, Theme.TabLibrary, Theme.TabSettings };
 
+    /// <summary>The screen of tab <paramref name="num"/> (0 home, 1 find, 2 online, 3 library, 4 settings), or null.</summary>
+    public static string? PageScene(int num) => num switch
+    {
+        0 => "HomeScene",
+        1 => "FindScene",
+        2 => "OnlineScene",
+        3 => "LibraryScene",
+        4 => "SettingScene",
+        _ => null,
+    };
+
     /// <summary>Builds the bar along the bottom of <paramref name="canvas"/>; tab <paramref name="current"/> is lit.</summary>
     /// <remarks>The tabs are named "movePage(0)" … "movePage(4)" so scripts and tests address them by the call.</remarks>
     public static Node Build(Node canvas, int current, Action<int> movePage)

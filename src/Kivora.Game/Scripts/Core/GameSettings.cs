@@ -42,6 +42,9 @@ public class GameSettings
     /// <summary>The room password used when the player leaves the field empty.</summary>
     public string DefaultRoomPassword = "kivora";
 
+    /// <summary>The class exam's draw seed (question order, answers, opponent) for a replayable run; empty draws a fresh one.</summary>
+    public string TrialSeed = "";
+
     static GameSettings? current;
 
     /// <summary>The settings in force; loaded from the file and environment on first use.</summary>

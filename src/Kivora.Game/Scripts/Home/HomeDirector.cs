@@ -283,8 +283,9 @@ public sealed class HomeDirector : Component
 
     public void BackButton()
     {
-        if (GameData.modeNum == 2) selectDialog2.SetActive(false);
-        else
+        // Whichever mode dialog is open closes, even when modeNum no longer says which (a screen left it stale).
+        if (selectDialog2.ActiveSelf) selectDialog2.SetActive(false);
+        if (GameData.modeNum != 2 || selectDialog1.ActiveSelf)
         {
             selectDialog1.SetActive(false);
             SetRanking(false);
@@ -340,7 +341,17 @@ public sealed class HomeDirector : Component
         levelDialog.SetActive(b);
     }
 
-    public void ClassButton() => SceneLauncher.Load("TrialScene");
+    /// <summary>Opens the exam of <see cref="GameData.classCode"/>, unless the playlist has no song in that class's band.</summary>
+    public void ClassButton()
+    {
+        if (TrialRules.EmptyBandNotice(GameData.playlistId, GameData.classCode) is { } notice)
+        {
+            Log.Info("exam refused: " + notice.Replace('\n', ' '));
+            NoticeToast.Show(notice);
+            return;
+        }
+        SceneLauncher.Load("TrialScene");
+    }
 
     public void DonButton()
     {
@@ -351,16 +362,8 @@ public sealed class HomeDirector : Component
     {
         StoreUserId();
         GameData.modeNum = 0;
-        string? scene = num switch
-        {
-            0 => "HomeScene",
-            1 => "FindScene",
-            2 => "OnlineScene",
-            3 => "LibraryScene",
-            4 => "SettingScene",
-            5 => "BattleScene",
-            _ => null,
-        };
+        // 5 is the battle dialog's start button.
+        string? scene = num == 5 ? "BattleScene" : TabBar.PageScene(num);
         if (scene != null) SceneLauncher.Load(scene);
     }
 

@@ -238,11 +238,16 @@ public class BackendHandler : Component
         });
     }
 
-    /// <summary>Sends a new best: the user node (nickname), then its score node, in that order.</summary>
-    public static void SubmitScore(int i, float f)
+    /// <summary>
+    /// Sends a new best: the user node (nickname) and then, when the server issued the run, the run itself, which
+    /// the server replays before it writes the score. Without a run nothing of the score is sent: clients cannot
+    /// write scores, and the best stays local.
+    /// </summary>
+    public static void SubmitScore(int i, float f) => SubmitScore(i, f, null, null);
+
+    public static void SubmitScore(int i, float f, RunTicket? ticket, Time30RunReport? report)
     {
         var userJson = Json.ToJson(new User(GameData.nickName ?? ""));
-        var scoreJson = Json.ToJson(new Score(i, f));
         var service = Service;
         var accountId = service?.CurrentUser?.UserId;
         if (service == null || accountId == null)
@@ -252,10 +257,68 @@ public class BackendHandler : Component
         }
 
         var path = GameData.playlistId.ToString(Invariant) + "/" + accountId;
-        // Both are issued now; the client applies one client's writes in issue order.
+        // The nickname write keeps the score the server wrote; the run goes after it, in issue order.
         var first = Save(service.SetValueAsync(path, userJson));
-        var second = Save(service.SetValueAsync(path + "/quiz/time30", scoreJson));
+        if (ticket == null || report == null)
+        {
+            Log.Error("The score " + i + " (average " + f.ToString("F2", Invariant) + ") is not sent: the server issued no run for it");
+            pendingSubmit = first;
+            return;
+        }
+
+        report.score = i;
+        report.average = f;
+        report.nickName = GameData.nickName ?? "";
+        var second = SubmitRun(service.SubmitRunAsync(ticket.RunId, report.ToJson()));
         pendingSubmit = Task.WhenAll(first, second);
+    }
+
+    static async Task SubmitRun(Task<RunAccepted> submit)
+    {
+        try
+        {
+            var accepted = await submit.ConfigureAwait(false);
+            Log.Info("Data saved successfully.");
+            Log.Info("The server ranked the run: " + accepted.Score + ", average " + accepted.Average.ToString("F2", Invariant));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed to save data: " + Describe(e));
+        }
+    }
+
+    /// <summary>
+    /// Asks the server for a thirty-second run of <paramref name="playlistId"/>; null (after logging why) when offline,
+    /// not signed in or refused, and the run is then played with a local seed and never sent.
+    /// </summary>
+    public static Task<RunTicket?> RequestRun(int playlistId)
+    {
+        var service = Service;
+        if (service == null) return Task.FromResult<RunTicket?>(null);
+        var request = Task.Run(async () =>
+        {
+            // A first start may still be making the account.
+            if (Volatile.Read(ref signInChain) is { } chain)
+            {
+                try { await chain.ConfigureAwait(false); }
+                catch (Exception) { }
+            }
+            if (service.CurrentUser == null)
+            {
+                Log.Info("No run from the server: not signed in; this run stays local");
+                return null;
+            }
+            try
+            {
+                return await service.IssueRunAsync(playlistId).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                Log.Error("No run from the server; this run stays local: " + Describe(e));
+                return (RunTicket?)null;
+            }
+        });
+        return request;
     }
 
     static async Task Save(Task write)

@@ -29,6 +29,15 @@ public interface IBackendService
     /// <summary>The last <paramref name="limit"/> children of the node at <paramref name="path"/>, ordered by <paramref name="orderByChild"/>, ascending.</summary>
     Task<IReadOnlyList<BackendChild>> QueryLimitToLastAsync(string path, string orderByChild, int limit, CancellationToken ct = default);
 
+    /// <summary>Asks for a thirty-second run of a playlist: the server draws its seed and remembers it for this account.</summary>
+    Task<RunTicket> IssueRunAsync(int playlistId, CancellationToken ct = default);
+
+    /// <summary>
+    /// Submits a finished run (the JSON of a <see cref="Time30RunReport"/>) after the writes issued before it; the server
+    /// replays it and, when it holds, writes the ranking entry itself.
+    /// </summary>
+    Task<RunAccepted> SubmitRunAsync(string runId, string json, CancellationToken ct = default);
+
     /// <summary>Registers for push: the handlers are called off the main thread. Registering again replaces them.</summary>
     void RegisterPush(Action<string> tokenReceived, Action<BackendMessage> messageReceived);
 }

@@ -12,7 +12,7 @@ public abstract class CountUpTimer : Component, IRoundClock
 {
     public const double Limit = 10.0;
 
-    ExactCount count;
+    protected ExactCount count;
     Text? text;
 
     /// <summary>True while counting. Setting it starts or stops counting at this frame's time.</summary>
@@ -37,7 +37,7 @@ public abstract class CountUpTimer : Component, IRoundClock
 
     protected override void Start() => count.Set(0);
 
-    public void Reset()
+    public virtual void Reset()
     {
         SetText("0.00");
         count.Set(0);
@@ -53,7 +53,7 @@ public abstract class CountUpTimer : Component, IRoundClock
     public void ResumeFrom(double clockTime) => count.ResumeFrom(clockTime);
 
     /// <summary>Stops counting at <paramref name="clockTime"/>, the time stamp of the press that stopped it.</summary>
-    public void PauseAt(double clockTime)
+    public virtual void PauseAt(double clockTime)
     {
         count.PauseAt(clockTime);
         SetText(Format(count.Elapsed));
@@ -76,7 +76,7 @@ public abstract class CountUpTimer : Component, IRoundClock
 
     public static string Format(double seconds) => seconds.ToString("F2", CultureInfo.InvariantCulture);
 
-    void SetText(string s)
+    protected void SetText(string s)
     {
         if (text != null) text.Value = s;
     }

@@ -74,6 +74,9 @@ public sealed class QuizRound
 
     public long Seed => random.Seed;
 
+    /// <summary>The run's seeded source, for a mode's own draws (a computer opponent's), so a replay draws them again.</summary>
+    public IRandomSource Random => random;
+
     public string Answer => run.AnswerText(run.CurrentSong);
 
     /// <summary>Whether the current question was settled (its result is in).</summary>
@@ -168,12 +171,13 @@ public sealed class QuizRound
     /// <summary>A side's buzzer, stamped with the press's own time so the reading does not depend on the frame.</summary>
     public void Buzz(RoundSide side, double pressedAt)
     {
-        if (State != RoundState.Listening || side.isOut || !side.stage.DonOpen) return;
-        inputs.Add(new RoundInput(songCnt2, RoundInputKind.Buzz, side.Index, -1, pressedAt - ListeningSince));
+        if (State != RoundState.Listening || side.isOut || (!side.driven && !side.stage.DonOpen)) return;
+        // A driven side's moves follow from the seed, so only the players' are logged for a replay.
+        if (!side.driven) inputs.Add(new RoundInput(songCnt2, RoundInputKind.Buzz, side.Index, -1, pressedAt - ListeningSince));
         side.buzzed = true;
         answering = side;
         State = RoundState.Choosing;
-        stage.Play(QuizSounds.Buzzer);
+        stage.Play(rules.BuzzSound);
         foreach (var s in sides)
         {
             s.stage.CloseDon(s == side ? rules.BuzzedAlpha : 0.15f);
@@ -190,8 +194,8 @@ public sealed class QuizRound
     /// <summary>A side's answer button <paramref name="num"/> (0 to 3).</summary>
     public void Judge(RoundSide side, int num)
     {
-        if (State != RoundState.Choosing || answering != side || !side.choices.IsOpen(num)) return;
-        inputs.Add(new RoundInput(songCnt2, RoundInputKind.Answer, side.Index, num, 0));
+        if (State != RoundState.Choosing || answering != side || (side.driven ? num is < 0 or >= AnswerChoices.ButtonCount : !side.choices.IsOpen(num))) return;
+        if (!side.driven) inputs.Add(new RoundInput(songCnt2, RoundInputKind.Answer, side.Index, num, 0));
         StopAnswerCount();
         stage.Play(QuizSounds.Judge);
         side.choices.KeepOnly(num);
@@ -408,6 +412,22 @@ public sealed class QuizRound
         StopClip();
         randomAd?.RandomAd();
         Scenes.Load(scene);
+    }
+
+    /// <summary>
+    /// The results' select button: another playlist on the find screen, without the leaving ad. Until the find screen
+    /// exists the launcher says 準備中 and the results stay on screen, clip and all.
+    /// </summary>
+    public void SelectPlaylist()
+    {
+        if (SceneLauncher.IsAvailable("FindScene")) StopClip();
+        SceneLauncher.Load("FindScene");
+    }
+
+    /// <summary>The screen goes away: the clip holder outlives scenes, so no clip may be left playing.</summary>
+    public void ReleaseClip()
+    {
+        if (clips.AudioObj != null) clips.SetStop();
     }
 
     /// <summary>The app went to the background: the run is abandoned for home, without an ad.</summary>

@@ -44,7 +44,9 @@ public sealed class QuizStage
 
     /// <summary>Binds a side's controls by their names; a control every quiz needs that is missing fails here.</summary>
     /// <param name="buzzer">false for a mode without a buzzer, whose layout has none</param>
-    public static QuizStage Bind(Func<string, Node?> find, SideControls names, IReadOnlyList<AudioSource> sounds, bool buzzer = true)
+    /// <param name="requireTimer">false for a side timed by another clock (the match clock)</param>
+    public static QuizStage Bind(Func<string, Node?> find, SideControls names, IReadOnlyList<AudioSource> sounds, bool buzzer = true,
+                                 bool requireTimer = true)
     {
         var ready = SideControls.Require<Image>(find, names.ReadyDon);
         var s = new QuizStage
@@ -55,7 +57,7 @@ public sealed class QuizStage
             donButton = buzzer ? SideControls.Require<Button>(find, names.DonButton) : null,
             passButton = find(names.PassButton)?.GetComponent<Button>(),
             countImage = SideControls.Require<Image>(find, names.CountImage),
-            timerScript = SideControls.Require<TimerScript>(find, names.Timer),
+            timerScript = requireTimer ? SideControls.Require<TimerScript>(find, names.Timer) : find(names.Timer)?.GetComponent<TimerScript>(),
         };
         s.scaleScript = find(names.Named("gObj2"))?.GetComponent<ScaleScript>() ?? ready.Node.GetComponent<ScaleScript>();
         s.turning = (TurningPicture?)s.scaleScript ?? ready.Node.GetComponent<Scale2Script>();

@@ -48,6 +48,9 @@ public abstract class RoundRules
 
     public virtual double RevealSeconds => 7;
 
+    /// <summary>The sound list's entry played when any side buzzes.</summary>
+    public virtual int BuzzSound => QuizSounds.Buzzer;
+
     /// <summary>The buzzer's alpha after its own side buzzed.</summary>
     public virtual float BuzzedAlpha => 0.15f;
 

@@ -32,6 +32,9 @@ public sealed class RoundSide
     public bool isOut;
     public readonly List<QuestionResult> record = new();
 
+    /// <summary>Played by code (a computer opponent): its buzz and picks go through the round without controls of its own.</summary>
+    public bool driven;
+
     /// <summary>The clock this side's questions are timed by: its answer timer unless the mode gives another.</summary>
     public IRoundClock? clock;
 
@@ -39,17 +42,18 @@ public sealed class RoundSide
 
     /// <summary>
     /// Binds a side by its control names: the stage, the answers (sharing <paramref name="draw"/> with the other side
-    /// when given), the judge picture, the song card and the points text. Fails at once on a missing control.
+    /// when given), the judge picture, the song card and the points text. Fails at once on a missing control. A side
+    /// timed by <paramref name="sideClock"/> (the match clock) needs no answer timer of its own.
     /// </summary>
     public static RoundSide Bind(int index, Func<string, Node?> find, SideControls names, IReadOnlyList<AudioSource> sounds,
-                                 Rules.ChoiceDraw? draw = null, bool buzzer = true)
+                                 Rules.ChoiceDraw? draw = null, bool buzzer = true, IRoundClock? sideClock = null)
     {
-        var stage = QuizStage.Bind(find, names, sounds, buzzer);
+        var stage = QuizStage.Bind(find, names, sounds, buzzer, requireTimer: sideClock == null);
         var choices = new AnswerChoices(draw);
         choices.Bind(find, names);
         var board = new PointsBoard { totalScoreText = find(names.TotalScoreText)?.GetComponent<Text>() };
         return new RoundSide(index, names, stage, choices, SongCard.Bind(find, names),
-                             SideControls.Require<Image>(find, names.JudgeImage), board);
+                             SideControls.Require<Image>(find, names.JudgeImage), board) { clock = sideClock };
     }
 
     public void ShowJudge(string sprite)

@@ -48,6 +48,17 @@ public sealed class SelectDialog
         SetShown("QNumButton1", false);
     }
 
+    /// <summary>The answer kinds the playlist offers, and the starting choices with the look that marks them.</summary>
+    public void ShowStartingChoices(int selectNum)
+    {
+        SetSelect(selectNum);
+        QuizButton(true);
+        StartButton(0);
+        LevelButton(0);
+        SortButton(0);
+        QNumButton(false);
+    }
+
     /// <summary>Hides the answer kinds the playlist does not offer.</summary>
     public void SetSelect(int selectNum)
     {

@@ -30,15 +30,24 @@ public class Time30RecordScript : Component
         if (content_ == null || template == null) return;
         list.Container = content_;
         list.Template = template;
-        list.Fill(this, () => GameData.correctTime?.Count ?? 0, i => "Row" + i, FillRow, onePerFrame: true);
+        list.Fill(this, () => GameData.correctTime?.Count ?? 0, i => "Row" + i, FillRow, OnePerFrame, BeforeRows());
     }
 
     protected override void OnDisable() => list.Clear();
 
-    static void FillRow(Node row, int i)
+    /// <summary>Rows are added one a frame; a list may add them all at once instead.</summary>
+    protected virtual bool OnePerFrame => true;
+
+    /// <summary>What runs before the first row (nothing here).</summary>
+    protected virtual System.Collections.IEnumerator? BeforeRows() => null;
+
+    /// <summary>The row's result picture for question <paramref name="i"/> with result <paramref name="code"/>.</summary>
+    protected virtual void SetNumber(Node row, int i, int code) => RowList.SetPicture(row, "NumImage", DotFor(code));
+
+    void FillRow(Node row, int i)
     {
         int code = GameData.numnums != null && i < GameData.numnums.Count ? GameData.numnums[i] : -1;
-        RowList.SetPicture(row, "NumImage", DotFor(code));
+        SetNumber(row, i, code);
         var song = SongOfQuestion(i);
         RowList.SetText(row, "TrackName", song?.trackName ?? "");
         RowList.SetText(row, "ArtistName", song?.artistName ?? "");

@@ -65,13 +65,7 @@ public class TrainingDirector : Component, ITimeOutReceiver
         dialog.QuestionCountChanged += ShowProgressRow;
         round.dialog = dialog;
         SetPlaylist();
-        dialog.SetSelect(GameData.selectNum);
-        // The starting choices, with the look that marks them.
-        dialog.QuizButton(true);
-        dialog.StartButton(0);
-        dialog.LevelButton(0);
-        dialog.SortButton(0);
-        dialog.QNumButton(false);
+        dialog.ShowStartingChoices(GameData.selectNum);
     }
 
     void BindControls()
@@ -147,12 +141,7 @@ public class TrainingDirector : Component, ITimeOutReceiver
     public void SetRecord(bool record) => recordPanel.SetRecord(record);
 
     /// <summary>Chooses another playlist on the find screen. Only leaving by the back button may show an ad here.</summary>
-    public void SelectButton()
-    {
-        // Until the find screen exists the launcher says 準備中 and the results stay on screen.
-        if (SceneLauncher.IsAvailable("FindScene")) round.StopClip();
-        SceneLauncher.Load("FindScene");
-    }
+    public void SelectButton() => round.SelectPlaylist();
 
     public void BackButton() => round.Leave("HomeScene", adUnitInterstitial);
 
@@ -160,9 +149,5 @@ public class TrainingDirector : Component, ITimeOutReceiver
 
     protected override void OnApplicationPause(bool paused) => round.OnApplicationPause(paused);
 
-    protected override void OnDestroy()
-    {
-        // The holder outlives scenes; a screen that goes away must not leave its clip playing.
-        if (round != null && round.clips.AudioObj != null) round.clips.SetStop();
-    }
+    protected override void OnDestroy() => round?.ReleaseClip();
 }

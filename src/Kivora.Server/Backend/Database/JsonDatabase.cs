@@ -75,6 +75,7 @@ public sealed class JsonDatabase
     public Task SetAsync(string userId, IReadOnlyList<string> path, JsonNode? value, CancellationToken ct)
     {
         AccessRules.CheckWrite(path, userId);
+        ScoreWriteRule.Check(path, value);
         if (!catalogue.Has(path[0]))
         {
             throw BackendErrors.UnknownPlaylist();
@@ -83,7 +84,7 @@ public sealed class JsonDatabase
         CheckKeys(value);
         return store.UpdateDocumentAsync(path[0], path[1], current =>
         {
-            var next = Apply(current, path, 2, value);
+            var next = ScoreWriteRule.KeepScore(current, path, Apply(current, path, 2, value));
             NodeValidator.ValidateUserNode(next);
             return next;
         }, ct);

@@ -1,0 +1,26 @@
+namespace Kivora.Server.Rooms;
+
+/// <summary>
+/// One room, keyed by its name. Orleans runs one call at a time per grain, so the order in which the grain takes
+/// writes is the one order every member sees. A member is named by the id its connection chose for the membership; its reports go to the connection's member grain.
+/// </summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    Task<RoomEntry> Create(RoomCreate request, Guid memberId, Guid connectionId);
+
+    Task<RoomEntry> Join(RoomJoin request, Guid memberId, Guid connectionId);
+
+    /// <summary>Null when done; otherwise an error code for the writer.</summary>
+    Task<string?> SetRoomProperties(Guid memberId, Dictionary<string, string?> properties);
+
+    Task<string?> SetPlayerProperties(Guid memberId, int playerNumber, Dictionary<string, string?> properties);
+
+    Task<string?> RaiseEvent(Guid memberId, int code, string? content, string caching);
+
+    Task<string?> SetRoomState(Guid memberId, bool? open, bool? visible);
+
+    Task Leave(Guid memberId, string cause);
+
+    /// <summary>Keeps the member in the room; false when the room no longer knows it.</summary>
+    Task<bool> Heartbeat(Guid memberId);
+}

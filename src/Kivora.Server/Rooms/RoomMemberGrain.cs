@@ -1,0 +1,27 @@
+using Orleans.Concurrency;
+using Orleans.Placement;
+
+namespace Kivora.Server.Rooms;
+
+/// <summary>Passes a room's reports to the connection object living in this process.</summary>
+[PreferLocalPlacement]
+[Reentrant]
+public sealed class RoomMemberGrain : Grain, IRoomMemberGrain
+{
+    public Task Attach() => Task.CompletedTask;
+
+    public Task Report(Guid memberId, long delivery, string json)
+    {
+        if (RoomConnections.Find(this.GetPrimaryKey()) is { } connection)
+        {
+            connection.Report(memberId, delivery, json);
+        }
+        else
+        {
+            // Placed away from its connection (or the connection is gone): make way for a fresh, local activation.
+            this.DeactivateOnIdle();
+        }
+
+        return Task.CompletedTask;
+    }
+}
