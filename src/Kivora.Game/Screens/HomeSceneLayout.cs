@@ -404,13 +404,7 @@ public sealed class HomeSceneLayout : ISceneLayout
         init.AddOk("OnAgree(true)", "同意して始める", () => home.OnAgree(true));
 
         // The terms and the nickname must be answered: there the back key asks to quit, as on the home itself.
-        var terms = DialogFrame.Build(canvas, "rRDialog", LegalTexts.TermsTitle, 980, 1640).ClosesOnBack(() => home.onRR(false));
-        terms.AddScrollingMessage("termsText", LegalTexts.TermsOfUse);
-        terms.AddOk("onRR(false)", "閉じる", () => home.onRR(false), Theme.ButtonBlue);
-
-        var privacy = DialogFrame.Build(canvas, "pPDialog", LegalTexts.PrivacyTitle, 980, 1640).ClosesOnBack(() => home.onPP(false));
-        privacy.AddScrollingMessage("privacyText", LegalTexts.PrivacyPolicy);
-        privacy.AddOk("onPP(false)", "閉じる", () => home.onPP(false), Theme.ButtonBlue);
+        LegalDialogs.Build(canvas, home.onRR, "onRR(false)", home.onPP, "onPP(false)");
 
         var disagree = DialogFrame.Build(canvas, "disagreeDialog", "ご確認ください", 900, 760).ClosesOnBack(home.closeDisagree);
         disagree.AddMessage("disagreeMessage",

@@ -111,7 +111,7 @@ public sealed class SettingSceneLayout : ISceneLayout
         TabBar.Build(canvas, 4, director.movePage);
 
         BuildNickNameDialog(canvas, director);
-        BuildLegalDialogs(canvas, director);
+        LegalDialogs.Build(canvas, director.RRDialog, "RRDialog(false)", director.PPDialog, "PPDialog(false)");
         BuildFaqDialog(canvas, director);
         BuildResetDialog(canvas, director);
     }
@@ -214,17 +214,6 @@ public sealed class SettingSceneLayout : ISceneLayout
                       Theme.SmallSize - 2, Theme.TextMuted, 0, 360, dialog.BodyWidth, 60);
         dialog.AddCancel("CancelNickName", "やめる", director.CancelNickName);
         dialog.AddOk("NickNameButton(false)", "決定", () => director.NickNameButton(false));
-    }
-
-    static void BuildLegalDialogs(Node canvas, SettingDirector director)
-    {
-        var terms = DialogFrame.Build(canvas, "rRDialog", LegalTexts.TermsTitle, 980, 1640).ClosesOnBack(() => director.RRDialog(false));
-        terms.AddScrollingMessage("termsText", LegalTexts.TermsOfUse);
-        terms.AddOk("RRDialog(false)", "閉じる", () => director.RRDialog(false), Theme.ButtonBlue);
-
-        var privacy = DialogFrame.Build(canvas, "pPDialog", LegalTexts.PrivacyTitle, 980, 1640).ClosesOnBack(() => director.PPDialog(false));
-        privacy.AddScrollingMessage("privacyText", LegalTexts.PrivacyPolicy);
-        privacy.AddOk("PPDialog(false)", "閉じる", () => director.PPDialog(false), Theme.ButtonBlue);
     }
 
     static void BuildFaqDialog(Node canvas, SettingDirector director)

@@ -175,16 +175,7 @@ public sealed class SettingDirector : Component
 
     public void movePage(int num)
     {
-        string? scene = num switch
-        {
-            0 => "HomeScene",
-            1 => "FindScene",
-            2 => "OnlineScene",
-            3 => "LibraryScene",
-            4 => "SettingScene",
-            _ => null,
-        };
-        if (scene != null) SceneLauncher.Load(scene);
+        if (TabBar.PageScene(num) is { } scene) SceneLauncher.Load(scene);
     }
 
     // ---- desktop settings ----
