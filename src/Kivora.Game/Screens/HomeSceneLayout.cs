@@ -414,7 +414,8 @@ public sealed class HomeSceneLayout : ISceneLayout
         var nickname = DialogFrame.Build(canvas, "welcomeDialog", "ニックネームを決めよう", 960, 840, centreY: 820);
         UiParts.Label(nickname.Body, "welcomeMessage", "ランキングや対戦で表示される名前です。\nあとで設定から変えられます。",
                       Theme.SmallSize + 4, Theme.Text, 0, 0, nickname.BodyWidth, 150).LineSpacing = 1.4f;
-        NicknameField.Build(nickname.Body, "nickNameInput", 0, 190, nickname.BodyWidth, 150);
+        var field = NicknameField.Build(nickname.Body, "nickNameInput", 0, 190, nickname.BodyWidth, 150);
+        field.Node.GetComponent<InputField>()!.Submitted += _ => home.WelcomeOkButton();
         UiParts.Label(nickname.Body, "nicknameRule", $"{NicknameRules.MaxLength}文字まで・空欄なら「{NicknameRules.Anonymous}」",
                       Theme.SmallSize - 2, Theme.TextMuted, 0, 360, nickname.BodyWidth, 60);
         nickname.AddOk("WelcomeOkButton", "はじめる", home.WelcomeOkButton);

@@ -116,8 +116,10 @@ public class KeyboardFocusTests
         Assert.All(seen, n => Assert.True(IsUnder(n, root), n.Path + " is outside " + dialog));
     }
 
-    [Fact]
-    public void TheHomeFirstRunCanBeFinishedWithTheKeyboardAlone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheHomeFirstRunCanBeFinishedWithTheKeyboardAlone(bool enterInField)
     {
         using var home = HomeScreen.Start();
         while (Focus.Focused?.Node.Name != "OnAgree(true)") home.Host.Key(Key.Tab);
@@ -126,9 +128,13 @@ public class KeyboardFocusTests
         Assert.True(home.IsShown("welcomeDialog"));
         while (Focus.Focused?.Node.Name != "nickNameInput") home.Host.Key(Key.Tab);
         home.Host.Type("けんばん");
-        home.Host.Key(Key.Tab);
-        while (Focus.Focused?.Node.Name != "WelcomeOkButton") home.Host.Key(Key.Tab);
+        if (!enterInField)
+        {
+            home.Host.Key(Key.Tab);
+            while (Focus.Focused?.Node.Name != "WelcomeOkButton") home.Host.Key(Key.Tab);
+        }
         home.Host.Key(Key.Enter);
+        Assert.False(home.IsShown("welcomeDialog"));
         Assert.Equal("けんばん", home.Text("nickNameText"));
     }
 }
