@@ -52,4 +52,28 @@ public sealed class SettingNicknameBackendTests : IClassFixture<BackendServerFix
         Assert.Equal("ひとり", s.Host.PrefsStorage.Saved["nickname"].String);
         Assert.Empty(s.Host.Errors);
     }
+
+    [Fact]
+    public void TheWelcomeNicknameReachesAnAccountSignedInWhileTheTermsWereShown()
+    {
+        using var client = new BackendClient(server.Address);
+        BackendScene.Await(client.SignInAnonymouslyAsync());
+        Assert.True(string.IsNullOrEmpty(client.CurrentUser!.DisplayName));
+        BackendHandler.Service = client;
+        try
+        {
+            using var home = Kivora.Game.Tests.Home.HomeScreen.Start();
+            home.Click("OnAgree(true)");
+            home.Click("nickNameInput");
+            home.Host.Type("はじめまして");
+            home.Click("WelcomeOkButton");
+            BackendScene.Await(BackendHandler.pendingProfile);
+            home.Host.Frames(1);
+            Assert.Equal("はじめまして", client.CurrentUser!.DisplayName);
+        }
+        finally
+        {
+            BackendHandler.Service = null;
+        }
+    }
 }
