@@ -17,65 +17,47 @@ public class Time30RankingScript : Component
     public Node? content_;
     public Node? template;
     public bool isRunning;
-    public RoutineHandle? updateListView;
-    readonly List<Node> rows = new();
+    readonly RowList list = new();
 
-    public IReadOnlyList<Node> Rows => rows;
+    public IReadOnlyList<Node> Rows => list.Rows;
 
     protected override void OnEnable()
     {
         isRunning = true;
         BackendHandler.OrderScore();
-        updateListView = StartRoutine(UpdateListView());
+        list.Container = content_;
+        list.Template = template;
+        // Every row in the frame the ranking arrives.
+        list.Fill(this, () => GameData.playerList?.Count ?? 0, i => "Rank" + (i + 1), FillRow, onePerFrame: false, before: WaitForRanking());
     }
 
     protected override void OnDisable()
     {
         if (!isRunning) return;
-        StopRoutine(updateListView);
-        updateListView = null;
         isRunning = false;
-        foreach (var r in rows)
-            if (!r.IsDestroyed) r.Destroy();
-        rows.Clear();
+        list.Clear();
         if (content_ != null)
             foreach (var child in content_.Children.ToList())
                 if (child != template && !child.IsDestroyed) child.Destroy();
     }
 
-    IEnumerator UpdateListView()
+    static IEnumerator WaitForRanking()
     {
         yield return Wait.Until(() => Volatile.Read(ref GameData.isRanking));
         Log.Info("順位を設定");
-        if (content_ == null || template == null)
-        {
-            Log.Error("Time30RankingScript has no list container or row template");
-            yield break;
-        }
-
-        var list = GameData.playerList ?? new List<PlayerData>();
-        for (int i = 0; i < list.Count; i++)
-            rows.Add(MakeRow(i + 1, list[i]));
     }
 
-    Node MakeRow(int rank, PlayerData entry)
+    static void FillRow(Node row, int i)
     {
-        var row = template!.Clone(content_);
-        row.Name = "Rank" + rank;
-        row.SetActive(true);
+        int rank = i + 1;
+        var entry = GameData.playerList[i];
         Log.Info("kakunin1");
         if (row.FindDeep("Image")?.GetComponent<Image>() is { } picture) picture.Sprite = "images/img_rank_" + rank;
-        SetText(row, "NickName", entry.NickName);
+        RowList.SetText(row, "NickName", entry.NickName);
         Log.Info("kakunin2=" + entry.Score);
-        SetText(row, "Score", entry.Score + "問");
+        RowList.SetText(row, "Score", entry.Score + "問");
         string average = entry.Average.ToString("F2", Invariant);
         Log.Info("kakunin3=" + average);
-        SetText(row, "Average", "平均" + average + "秒");
-        return row;
-    }
-
-    static void SetText(Node row, string name, string value)
-    {
-        if (row.FindDeep(name)?.GetComponent<Text>() is { } t) t.Value = value;
+        RowList.SetText(row, "Average", "平均" + average + "秒");
     }
 }

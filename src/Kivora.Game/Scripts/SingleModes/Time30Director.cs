@@ -9,7 +9,7 @@ namespace Kivora.Game;
 /// when it answers, so the server can replay the run before it ranks it. The handlers keep the names the layout
 /// binds and forward to the round.
 /// </summary>
-public class Time30Director : Component, ITimeOutReceiver
+public class Time30Director : QuizDirector
 {
     public const string SceneName = "Time30Scene";
     public const string ObjectName = "Time30Director";
@@ -19,38 +19,20 @@ public class Time30Director : Component, ITimeOutReceiver
     public const double RunWait = 3;
 
     public Time30Rules rules = new();
-    public QuizRound round = null!;
-    public SelectDialog dialog = null!;
-    public AdUnitInterstitial? adUnitInterstitial;
     public Timer30Script timer30Script = null!;
-    RecordPanel recordPanel = null!;
     Task<RunTicket?>? runRequest;
     RoutineHandle? waitRun;
 
-    public QuizSetup run => round.run;
-    public QuizStage stage => round.stage;
-    public QuizClipPlayer clips => round.clips;
-    public AnswerChoices choices => round.First.choices;
-    public List<AudioSource> sources => stage.sources;
-    public TimerScript? timerScript => stage.timerScript;
-    public ScaleScript? scaleScript => stage.scaleScript;
-    public bool isSetting => run.isSetting;
-    public int songCnt2 => round.songCnt2;
     public int totalScore => rules.totalScore;
     public float average => rules.average;
     public string key1 => rules.key1;
     public string key2 => rules.key2;
     /// <summary>From the buzz, or the end of the budget, until the next question.</summary>
     public bool isTimer => round.State is RoundState.Choosing or RoundState.Judged || round.First.buzzed;
-    public RoutineHandle? countThree => round.countThree;
-    public RoutineHandle? setAnswer => round.setAnswer;
-    public RoutineHandle? outCome => round.outCome;
     /// <summary>The run the server issued for this screen, once it has answered.</summary>
     public RunTicket? ticket => rules.ticket;
     /// <summary>The request for the server's run, made when the screen starts.</summary>
     public Task<RunTicket?>? RunRequest => runRequest;
-
-    static Node? Find(string name) => Scenes.Find(name);
 
     protected override void Start()
     {
@@ -103,9 +85,6 @@ public class Time30Director : Component, ITimeOutReceiver
 
     // ---- select dialog ----
 
-    public void SetSelect() => dialog.SetSelect(GameData.selectNum);
-    public void QuizButton(bool b) => dialog.QuizButton(b);
-    public void StartButton(int num) => dialog.StartButton(num);
 
     /// <summary>OK: the run starts with the server's seed, waiting a moment for it when it has not arrived yet.</summary>
     public void OkButton()
@@ -140,19 +119,6 @@ public class Time30Director : Component, ITimeOutReceiver
 
     // ---- a question ----
 
-    public void SetUp() => round.SetUp();
-    public void countUp() => round.Buzz(round.First, Input.EventTime);
-    public void SetAnswerButton()
-    {
-        stage.ShowChoosing();
-        choices.SetAnswerButton(round.Answer);
-    }
-    public void judgeAnswer(int num) => round.Judge(round.First, num);
-    public void PassButton() => round.Pass();
-    public void TimeOut() => round.TimeOut();
-    public void NextButton() => round.Next();
-    public void ScoreButton() => round.End();
-
     /// <summary>The budget is used up: the question ends with "タイムアップ！" whether the player was listening or choosing.</summary>
     public void TimeUp()
     {
@@ -167,28 +133,4 @@ public class Time30Director : Component, ITimeOutReceiver
         stage.Play(QuizSounds.Judge);
         round.Interrupt(Verdict.TimeUp);
     }
-
-    protected override void Update()
-    {
-        RoundKeys.Poll(round, round.First, SideKeys.Single);
-        if (Input.GetKeyDown(Key.Escape)) BackButton();
-    }
-
-    // ---- results and leaving ----
-
-    public void RetryButton() => Scenes.Load(Scenes.ActiveSceneName);
-
-    public void SetRecord(bool record) => recordPanel.SetRecord(record);
-
-    /// <summary>Chooses another playlist on the find screen, as the exam's select button does.</summary>
-    public void SelectButton() => round.SelectPlaylist();
-
-    public void BackButton() => round.Leave("HomeScene", adUnitInterstitial);
-
-    public void RandomAd() => adUnitInterstitial?.RandomAd();
-
-    /// <summary>Minimised: the run is abandoned for home; nothing is stored or sent.</summary>
-    protected override void OnApplicationPause(bool paused) => round.OnApplicationPause(paused);
-
-    protected override void OnDestroy() => round?.ReleaseClip();
 }

@@ -6,39 +6,21 @@ namespace Kivora.Game;
 /// The training screen: a practice run of 5 or 10 questions on the current playlist, played by the shared round
 /// under <see cref="TrainingRules"/>. The handlers keep the names the layout binds and forward to the round.
 /// </summary>
-public class TrainingDirector : Component, ITimeOutReceiver
+public class TrainingDirector : QuizDirector
 {
     public const string SceneName = "TrainingScene";
     public const string ObjectName = "TrainingDirector";
 
     public TrainingRules rules = new();
-    public QuizRound round = null!;
-    public SelectDialog dialog = null!;
-    public AdUnitInterstitial? adUnitInterstitial;
-    RecordPanel recordPanel = null!;
     Node? nums5BgImage, nums10BgImage;
 
     // The run's state under the names the steps use.
-    public QuizSetup run => round.run;
-    public QuizStage stage => round.stage;
-    public QuizClipPlayer clips => round.clips;
-    public AnswerChoices choices => round.First.choices;
-    public List<AudioSource> sources => stage.sources;
-    public TimerScript? timerScript => stage.timerScript;
-    public ScaleScript? scaleScript => stage.scaleScript;
-    public bool isSetting => run.isSetting;
-    public int songCnt2 => round.songCnt2;
     public int totalScore => rules.totalScore;
     public int totalScore2 => round.First.board.totalScore2;
     public double score => round.First.board.score;
     /// <summary>The buzzer was hit in this question.</summary>
     public bool isTimer => round.State is RoundState.Choosing || round.First.buzzed;
     public float average => rules.average;
-    public RoutineHandle? countThree => round.countThree;
-    public RoutineHandle? setAnswer => round.setAnswer;
-    public RoutineHandle? outCome => round.outCome;
-
-    static Node? Find(string name) => Scenes.Find(name);
 
     protected override void Start()
     {
@@ -91,9 +73,6 @@ public class TrainingDirector : Component, ITimeOutReceiver
         dialog.Show();
     }
 
-    public void SetSelect() => dialog.SetSelect(GameData.selectNum);
-    public void QuizButton(bool b) => dialog.QuizButton(b);
-    public void StartButton(int num) => dialog.StartButton(num);
     public void LevelButton(int index) => dialog.LevelButton(index);
     public void SortButton(int index2) => dialog.SortButton(index2);
     public void QNumButton(bool b) => dialog.QNumButton(b);
@@ -108,20 +87,6 @@ public class TrainingDirector : Component, ITimeOutReceiver
 
     // ---- a question ----
 
-    public void SetUp() => round.SetUp();
-    public void countUp() => round.Buzz(round.First, Input.EventTime);
-    public void SetAnswerButton()
-    {
-        stage.ShowChoosing();
-        choices.SetAnswerButton(round.Answer);
-    }
-    public void setCorrect(int i, bool b) => choices.setCorrect(i, b);
-    public void judgeAnswer(int num) => round.Judge(round.First, num);
-    public void PassButton() => round.Pass();
-    public void TimeOut() => round.TimeOut();
-    public void NextButton() => round.Next();
-    public void ScoreButton() => round.End();
-
     /// <summary>Points for a buzz: 10 minus the whole seconds of the count, at least 1.</summary>
     public static int PointsFor(double seconds) => TrainingRules.PointsFor(seconds);
 
@@ -130,24 +95,6 @@ public class TrainingDirector : Component, ITimeOutReceiver
     protected override void Update()
     {
         round.First.board.Tick();
-        RoundKeys.Poll(round, round.First, SideKeys.Single);
-        if (Input.GetKeyDown(Key.Escape)) BackButton();
+        base.Update();
     }
-
-    // ---- results and leaving ----
-
-    public void RetryButton() => Scenes.Load(Scenes.ActiveSceneName);
-
-    public void SetRecord(bool record) => recordPanel.SetRecord(record);
-
-    /// <summary>Chooses another playlist on the find screen. Only leaving by the back button may show an ad here.</summary>
-    public void SelectButton() => round.SelectPlaylist();
-
-    public void BackButton() => round.Leave("HomeScene", adUnitInterstitial);
-
-    public void RandomAd() => adUnitInterstitial?.RandomAd();
-
-    protected override void OnApplicationPause(bool paused) => round.OnApplicationPause(paused);
-
-    protected override void OnDestroy() => round?.ReleaseClip();
 }
