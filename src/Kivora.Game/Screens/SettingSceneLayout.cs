@@ -57,8 +57,7 @@ public sealed class SettingSceneLayout : ISceneLayout
         musicTick.Clip = tick.Clip;
         var director = directorNode.AddComponent<SettingDirector>();
 
-        var header = HeaderBar.Build(canvas, "backButton", () => director.movePage(0), "settingTitle", "設定", "キボラ！");
-        _ = header;
+        HeaderBar.Build(canvas, "backButton", () => director.movePage(0), "settingTitle", "設定", "キボラ！");
 
         var scroll = UiParts.Scroll(canvas, "settingList", Margin, ListTop, RowWidth,
                                     1920 - Theme.TabBarHeight - ListTop - 10, spacing: 18, padding: 8);

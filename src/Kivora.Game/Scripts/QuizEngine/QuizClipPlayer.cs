@@ -82,6 +82,7 @@ public sealed class QuizClipPlayer
         }
         AudioObj = holder;
         audios = holder.GetOrAddComponent<AudioSource>();
+        audios.IsMusic = true; // the songs follow the music volume, the effects their own
     }
 
     public void Delete()
