@@ -12,7 +12,7 @@ public class ButtonEdgeLogTests
     [InlineData("PR!", new[] { 0 })]                 // the poll changed: it saw the click itself
     [InlineData("R|PR|", new[] { 0, 1 })]            // a release without its press is not a click
     [InlineData("P!RP|R!", new[] { 0, 1, 0 })]       // held: a quick release and press again, then let go
-    public void CountsOnlyWholeTapsThePollCouldNotSee(string edges, int[] missed)
+    public void Counts_only_whole_taps_the_poll_could_not_see(string edges, int[] missed)
     {
         var log = new ButtonEdgeLog();
         var seen = new List<int>();

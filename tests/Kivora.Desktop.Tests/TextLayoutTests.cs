@@ -85,4 +85,21 @@ public class TextLayoutTests
         var t = TextLayout.Layout("a\nb\nc", 10, false, 1.5f, 100, wrap: true, Metrics);
         Assert.Equal(10 + 2 * 15, t.BlockHeight);
     }
+
+    [Fact]
+    public void A_layout_refilled_in_place_matches_a_fresh_one_whatever_came_before()
+    {
+        var reused = TextLayout.Layout("a much longer text than the rest", 1, false, 1.2f, 4, wrap: true, Metrics);
+        foreach (var text in new[] { "ab cd", "", "あいうえおか", "x\ny", "hello world foo" })
+        {
+            var fresh = TextLayout.Layout(text, 1, false, 1.2f, 4, wrap: true, Metrics);
+            TextLayout.LayoutInto(reused, text, 1, false, 1.2f, 4, wrap: true, Metrics);
+            Assert.Equal(Lines(fresh), Lines(reused));
+            Assert.Equal(fresh.Lines, reused.Lines);
+            Assert.Equal(fresh.BlockHeight, reused.BlockHeight);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) TextLayout.LayoutInto(reused, i % 2 == 0 ? "1.23" : "10.00", 1, false, 1.2f, 4, wrap: true, Metrics);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -28,7 +28,7 @@ public class InputTests : IDisposable
     Button B(string name) => host.Find(name)!.GetComponent<Button>()!;
 
     [Fact]
-    public void ClickGoesToTopmostAndADisabledButtonSwallowsIt()
+    public void Click_goes_to_topmost_and_a_disabled_button_swallows_it()
     {
         host.ClickAt(250, 150);
         Assert.Equal(["over"], clicks);
@@ -46,7 +46,7 @@ public class InputTests : IDisposable
     [InlineData("covered", "covered by \"Canvas/over\"")]
     [InlineData("covered by picture", "covered by \"Canvas/sheet\"")]
     [InlineData("not a button", "not a button")]
-    public void ClickByNameSaysWhyItCannot(string situation, string reason)
+    public void Click_by_name_says_why_it_cannot(string situation, string reason)
     {
         string target = "free";
         switch (situation)
@@ -70,7 +70,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void SeeThroughPicturesAndPassThroughGroupsDoNotBlock()
+    public void See_through_pictures_and_pass_through_groups_do_not_block()
     {
         var sheet = Ui.Panel(root, "sheet", 0, 0, 1080, 1920, Color.Clear);
         host.Click("free");
@@ -82,7 +82,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void ReleaseElsewhereCancelsAndFireOnPressFiresOnDown()
+    public void Release_elsewhere_cancels_and_fire_on_press_fires_on_down()
     {
         host.App.Input.PointerDown(250, 450);
         host.Frames(1);
@@ -106,7 +106,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void ThrowingHandlerIsLoggedAndOtherHandlersStillRun()
+    public void Throwing_handler_is_logged_and_other_handlers_still_run()
     {
         host.RethrowComponentExceptions = false;
         B("free").AddListener(() => throw new InvalidOperationException("handler failed"));
@@ -117,7 +117,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void InputFieldTakesTypingEditsAndEndsEdit()
+    public void Input_field_takes_typing_edits_and_ends_edit()
     {
         var f = host.Find("field")!.GetComponent<InputField>()!;
         var changes = new List<string>();
@@ -176,7 +176,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void GameKeysReadDownForOneFrame()
+    public void Game_keys_read_down_for_one_frame()
     {
         var seen = new List<long>();
         var spy = root.AddComponent<KeyLog>();
@@ -202,7 +202,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void TheBackKeyClosesTheTopmostShownThingFirstAndOnlyThenReachesTheScreen()
+    public void The_back_key_closes_the_topmost_shown_thing_first_and_only_then_reaches_the_screen()
     {
         var closed = new List<string>();
         var screen = root.AddComponent<BackLog>();
@@ -224,7 +224,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void TheBackKeyLeavesAFocusedFieldBeforeClosingItsDialog()
+    public void The_back_key_leaves_a_focused_field_before_closing_its_dialog()
     {
         var closed = 0;
         var screen = root.AddComponent<BackLog>();

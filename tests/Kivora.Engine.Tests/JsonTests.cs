@@ -19,7 +19,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void WritesFieldsInDeclarationOrderAndReadsThemBack()
+    public void Writes_fields_in_declaration_order_and_reads_them_back()
     {
         var r = new Record { SongCnt = 3, SongNum = [5, 1, 4], ScoreSum = 2, Title = "曲名\"x\"", Average = 1.25f };
         string json = Json.ToJson(r);
@@ -31,7 +31,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void MissingMembersKeepDefaultsAndUnknownOnesAreIgnored()
+    public void Missing_members_keep_defaults_and_unknown_ones_are_ignored()
     {
         var r = Json.FromJson<Record>("{\"SongCnt\": 4, \"Other\": true}");
         Assert.Equal(4, r.SongCnt);
@@ -42,7 +42,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void DerivedRecordKeepsAllFields()
+    public void Derived_record_keeps_all_fields()
     {
         var json = Json.ToJson(new Derived { Extra = 9, SongCnt = 1 });
         var back = Json.FromJson<Derived>(json);
@@ -57,7 +57,7 @@ public class JsonTests
     [InlineData("{\"SongCnt\": \"three\"}")]
     [InlineData("null")]
     [InlineData("[1]")]
-    public void BadTextThrowsJsonDataExceptionNamingTheType(string text)
+    public void Bad_text_throws_json_data_exception_naming_the_type(string text)
     {
         var ex = Assert.Throws<JsonDataException>(() => Json.FromJson<Record>(text));
         Assert.Contains(nameof(Record), ex.Message);

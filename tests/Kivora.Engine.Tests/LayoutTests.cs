@@ -30,7 +30,7 @@ public class LayoutTests : IDisposable
     ScrollView Scroll => host.Find("list")!.GetComponent<ScrollView>()!;
 
     [Fact]
-    public void VerticalLayoutStacksRowsAndFitsContent()
+    public void Vertical_layout_stacks_rows_and_fits_content()
     {
         var content = Scroll.Content;
         Assert.Equal(20 * 190 + 19 * 10, content.Rect.Height);
@@ -41,7 +41,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void ScrollingMovesContentAndClipsRowsOutsideTheViewport()
+    public void Scrolling_moves_content_and_clips_rows_outside_the_viewport()
     {
         var ex = Assert.Throws<HostAssertionException>(() => host.Click("row6")); // on screen, below the viewport
         Assert.Contains("cannot be hit", ex.Message);
@@ -66,7 +66,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void GridPlacesCellsRowByRow()
+    public void Grid_places_cells_row_by_row()
     {
         var grid = Ui.Panel(null, "grid", 40, 0, 1000, 0);
         var g = grid.AddComponent<GridLayout>();

@@ -32,7 +32,7 @@ public class PrefsTests : IDisposable
     static EngineApp Start(IPrefsStorage storage) => new(new EnginePlatform { PrefsStorage = storage });
 
     [Fact]
-    public void ValuesSurviveARestartThroughTheFile()
+    public void Values_survive_a_restart_through_the_file()
     {
         var app = Start(new FilePrefsStorage(File1));
         Prefs.SetInt("PlaylistId", 100123);
@@ -54,7 +54,7 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void MissingKeysAndOtherTypesReadAsDefaults()
+    public void Missing_keys_and_other_types_read_as_defaults()
     {
         Start(new MemoryPrefsStorage());
         Assert.Equal(0, Prefs.GetInt("PlaylistClass_5"));
@@ -69,7 +69,7 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void SaveWritesOnlyWhenSomethingChanged()
+    public void Save_writes_only_when_something_changed()
     {
         var mem = new MemoryPrefsStorage();
         Start(mem);
@@ -91,7 +91,7 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void GoingToTheBackgroundFlushesWritesIncludingThoseOfPauseHandlers()
+    public void Going_to_the_background_flushes_writes_including_those_of_pause_handlers()
     {
         var mem = new MemoryPrefsStorage();
         var app = Start(mem);
@@ -112,7 +112,7 @@ public class PrefsTests : IDisposable
     [InlineData("{\"counter\": {\"type\": \"int\", \"val")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
-    public void DamagedFileIsSetAsideAndTheGameStartsClean(string content)
+    public void Damaged_file_is_set_aside_and_the_game_starts_clean(string content)
     {
         File.WriteAllText(File1, content);
         var app = Start(new FilePrefsStorage(File1));
@@ -135,7 +135,7 @@ public class PrefsTests : IDisposable
     [InlineData("{\"type\": \"string\", \"value\": 7}")]
     [InlineData("{\"type\": \"blob\", \"value\": 7}")]
     [InlineData("\"bare\"")]
-    public void OneBadEntryIsSkippedAndEveryOtherValueKept(string badEntry)
+    public void One_bad_entry_is_skipped_and_every_other_value_kept(string badEntry)
     {
         string content = "{\"userId\": {\"type\": \"string\", \"value\": \"u-123\"}, \"counter\": " + badEntry
             + ", \"PlaylistClass_1\": {\"type\": \"int\", \"value\": 5}, \"avg\": {\"type\": \"float\", \"value\": 1.25}}";
@@ -159,7 +159,7 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeReadIsNeverSavedOver()
+    public void A_file_that_cannot_be_read_is_never_saved_over()
     {
         const string content = "{\"userId\": {\"type\": \"string\", \"value\": \"u-123\"}}";
         File.WriteAllText(File1, content);
@@ -184,7 +184,7 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void TheFileAndItsTemporaryAreOwnerOnly()
+    public void The_file_and_its_temporary_are_owner_only()
     {
         if (OperatingSystem.IsWindows()) return;
         // A temporary file left behind world-readable by an older build must not keep its mode.
@@ -205,7 +205,7 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public async Task FileSurvivesAWriterKilledWhileWriting()
+    public async Task File_survives_a_writer_killed_while_writing()
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Kivora.PrefsWriter.dll");
         Assert.True(File.Exists(writer), $"missing {writer}");

@@ -19,7 +19,7 @@ public class RectTransformTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void LocalRectFollowsAnchorsPivotAndSize(float[] i, float[] want)
+    public void Local_rect_follows_anchors_pivot_and_size(float[] i, float[] want)
     {
         var parent = new Node("p");
         parent.Rect.Place(0, 0, 1000, 500);
@@ -37,7 +37,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void PlaceAndStretchHelpers()
+    public void Place_and_stretch_helpers()
     {
         var n = new Node("n");
         n.Rect.Place(-40, 100, 200, 80, Anchor.Top);
@@ -48,7 +48,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void TurnsAroundThePivotAndScalesAndFlips()
+    public void Turns_around_the_pivot_and_scales_and_flips()
     {
         var n = new Node("n");
         n.Rect.Place(500, 500, 200, 100, Anchor.TopLeft);
@@ -75,7 +75,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ChildMovesWithTurnedParent()
+    public void Child_moves_with_turned_parent()
     {
         var p = new Node("p");
         p.Rect.Place(0, 0, 200, 200, Anchor.Center); // centred on the canvas: (440..640, 860..1060)

@@ -28,7 +28,7 @@ public class ResourceTests : IDisposable
     }
 
     [Fact]
-    public void LoadsByPathWithoutExtension()
+    public void Loads_by_path_without_extension()
     {
         Assert.Equal("{\"songs\":[]}", Resources.LoadText("json/playlists"));
         Assert.True(Resources.Exists("sounds/se_ok"));
@@ -44,7 +44,7 @@ public class ResourceTests : IDisposable
     [InlineData("json/songs_999")]
     [InlineData("../secret")]
     [InlineData("/etc/passwd")]
-    public void MissingOrOutsideResourceIsAClearError(string path)
+    public void Missing_or_outside_resource_is_a_clear_error(string path)
     {
         var ex = Assert.Throws<ResourceMissingException>(() => Resources.LoadText(path));
         Assert.Contains(path, ex.Message);
@@ -52,7 +52,7 @@ public class ResourceTests : IDisposable
     }
 
     [Fact]
-    public void SetNativeSizeUsesThePictureSize()
+    public void Set_native_size_uses_the_picture_size()
     {
         host.Register("S", _ => Ui.Image(null, "img", "images/dot", 0, 0, 1, 1));
         host.LoadScene("S");

@@ -22,7 +22,7 @@ public class RoutineTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void FirstStepRunsAtOnceAndSecondsWaitResumesOnFirstFrameAtOrAfter()
+    public void First_step_runs_at_once_and_seconds_wait_resumes_on_first_frame_at_or_after()
     {
         double started = 0, resumed = -1;
         long resumedFrame = -1;
@@ -45,7 +45,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void ManyShortWaitsDoNotDrift()
+    public void Many_short_waits_do_not_drift()
     {
         // 100 waits of 0.1 s at 60 fps: each must end on the 6th frame, so the sum is exactly 10 s.
         double end = 0;
@@ -61,7 +61,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void SecondsWaitWithUnevenFramesResumesAtOrAfterDeadline()
+    public void Seconds_wait_with_uneven_frames_resumes_at_or_after_deadline()
     {
         double resumedAt = -1;
         IEnumerator R()
@@ -89,7 +89,7 @@ public class RoutineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FrameWaits))]
-    public void AnyYieldResumesOnALaterFrameNeverTheSameOne(string kind, int frames)
+    public void Any_yield_resumes_on_a_later_frame_never_the_same_one(string kind, int frames)
     {
         object? y = kind switch
         {
@@ -113,7 +113,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void UntilWhileNestedAndHandleWaits()
+    public void Until_while_nested_and_handle_waits()
     {
         bool flag = false;
         IEnumerator Inner()
@@ -164,7 +164,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void StoppedRoutineNeverResumesAndRunsItsFinally()
+    public void Stopped_routine_never_resumes_and_runs_its_finally()
     {
         var h = probe.StartRoutine(Counting("r"));
         host.Frames(2);
@@ -179,7 +179,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void RoutineStoppingItselfEndsAfterThatStep()
+    public void Routine_stopping_itself_ends_after_that_step()
     {
         RoutineHandle? self = null;
         IEnumerator R()
@@ -202,7 +202,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void RoutineStoppingAnotherInTheSameFrameKeepsItFromRunning()
+    public void Routine_stopping_another_in_the_same_frame_keeps_it_from_running()
     {
         RoutineHandle? victim = null;
         IEnumerator Killer()
@@ -221,7 +221,7 @@ public class RoutineTests : IDisposable
     [InlineData("destroy")]
     [InlineData("stop all")]
     [InlineData("disable parent")]
-    public void RoutinesEndWithTheirNode(string how)
+    public void Routines_end_with_their_node(string how)
     {
         var child = new Node("child", probe.Node);
         var owner = child.AddComponent<Probe>();
@@ -240,7 +240,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void DisablingOnlyTheComponentKeepsItsRoutinesRunning()
+    public void Disabling_only_the_component_keeps_its_routines_running()
     {
         var h = probe.StartRoutine(Counting("r"));
         probe.Enabled = false;
@@ -250,7 +250,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void ThrowingRoutineIsLoggedAndEnds()
+    public void Throwing_routine_is_logged_and_ends()
     {
         host.RethrowComponentExceptions = false;
         IEnumerator R()
@@ -265,7 +265,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void InvokeCallsLaterUnlessStopped()
+    public void Invoke_calls_later_unless_stopped()
     {
         int calls = 0;
         probe.Invoke(() => calls++, 0.5);

@@ -33,7 +33,7 @@ public class SceneTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void LoadingDestroysOldSceneAndKeepsKeepAliveNodes()
+    public void Loading_destroys_old_scene_and_keeps_keep_alive_nodes()
     {
         host.Register("A", _ =>
         {
@@ -62,7 +62,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void UnknownSceneIsLoggedAndIgnored()
+    public void Unknown_scene_is_logged_and_ignored()
     {
         host.Register("A", _ => new Node("a"));
         host.LoadScene("A");
@@ -78,7 +78,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void FaultsSurfaceInTestsButDoNotStopTheFrameLoop()
+    public void Faults_surface_in_tests_but_do_not_stop_the_frame_loop()
     {
         host.Register("Broken", _ => throw new InvalidOperationException("layout failed"));
         host.Register("Faulty", _ => { new Node("f").AddComponent<Faulty>(); new Node("ok").AddComponent<Tracker>(); });
@@ -95,7 +95,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void LifecycleOrderAndActivation()
+    public void Lifecycle_order_and_activation()
     {
         host.Register("A", _ => { });
         host.LoadScene("A");
@@ -133,7 +133,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void CloneCopiesTreeAndPointsReferencesIntoTheCopy()
+    public void Clone_copies_tree_and_points_references_into_the_copy()
     {
         host.Register("A", _ =>
         {
@@ -160,7 +160,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void SiblingOrderAndReparenting()
+    public void Sibling_order_and_reparenting()
     {
         host.Register("A", _ => { });
         host.LoadScene("A");

@@ -16,7 +16,7 @@ public class SystemShellTests
     }
 
     [Fact]
-    public void AddressesAndClipboardGoThroughTheHostShell()
+    public void Addresses_and_clipboard_go_through_the_host_shell()
     {
         using var host = new HeadlessHost();
         Clipboard.Text = "【合言葉】あいう";
@@ -29,7 +29,7 @@ public class SystemShellTests
     }
 
     [Fact]
-    public void AFailingShellIsLoggedAndTheGameCarriesOn()
+    public void A_failing_shell_is_logged_and_the_game_carries_on()
     {
         var errors = new List<string>();
         void OnLog(LogLevel level, string msg) { if (level == LogLevel.Error) errors.Add(msg); }

@@ -22,7 +22,7 @@ public class DrawableTextTests
     [InlineData("\u200B", false)]     // zero-width space
     [InlineData("\n", false)]
     [InlineData("\u0000", false)]
-    public void KnowsWhatTheFontsDraw(string character, bool drawable)
+    public void Knows_what_the_fonts_draw(string character, bool drawable)
     {
         Assert.Equal(drawable, DrawableText.IsDrawable(char.ConvertToUtf32(character, 0)));
     }
@@ -34,14 +34,14 @@ public class DrawableTextTests
     [InlineData("x\ud800y", 1, "xy")]          // a lone surrogate is not a character at all
     [InlineData("名\u202E前", 1, "名前")]
     [InlineData("", -1, "")]
-    public void FindsAndRemovesWhatCannotBeDrawn(string text, int index, string cleaned)
+    public void Finds_and_removes_what_cannot_be_drawn(string text, int index, string cleaned)
     {
         Assert.Equal(index, DrawableText.IndexOfUndrawable(text));
         Assert.Equal(cleaned, DrawableText.RemoveUndrawable(text));
     }
 
     [Fact]
-    public void TheRangesAreSortedAndApart()
+    public void The_ranges_are_sorted_and_apart()
     {
         var r = DrawableText.Ranges;
         Assert.NotEmpty(r);

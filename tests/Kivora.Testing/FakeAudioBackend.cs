@@ -18,6 +18,16 @@ public sealed class FakeAudioBackend : IAudioBackend
 
     public IReadOnlyList<FakeVoice> Voices => voices;
 
+    /// <summary>Clips handed back with <see cref="Release"/>, in order.</summary>
+    public List<AudioClip> Released { get; } = new();
+
+    public void Release(AudioClip clip)
+    {
+        foreach (var v in voices)
+            if (ReferenceEquals(v.Clip, clip)) v.Stop();
+        lock (Released) Released.Add(clip);
+    }
+
     public AudioClip Decode(byte[] data, string name, string ext) => new(name, AudioLength.Of(data, ext), data);
 
     public IAudioVoice CreateVoice()

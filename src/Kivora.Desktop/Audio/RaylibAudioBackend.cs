@@ -87,11 +87,30 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         catch { /* a pass left unstamped only leaves the lead to the others */ }
     }
 
+    // Any thread: downloaded clips are decoded and converted to the device's format on the decoder's thread, so the
+    // main thread only starts a ready sound. The audio library guards its list of buffers itself.
     public AudioClip Decode(byte[] data, string name, string ext)
     {
         var pcm = ClipDecoder.Decode(data, ext);
         Sound? sound = DeviceReady ? Upload(pcm) : null;
         return new AudioClip(name, pcm.Length, new RaylibClip(pcm.Length, sound));
+    }
+
+    /// <summary>Sounds uploaded and not yet released.</summary>
+    public int LoadedSounds
+    {
+        get { lock (_sounds) return _sounds.Count; }
+    }
+
+    public void Release(AudioClip clip)
+    {
+        if (clip.Native is not RaylibClip { Sound: { } sound } native || native.Released) return;
+        native.Released = true;
+        // A voice still sounding it plays an alias of its samples: stop it before they go.
+        foreach (var v in _voices.ToArray()) v.StopIfPlaying(native);
+        bool ours;
+        lock (_sounds) ours = _sounds.Remove(sound);
+        if (ours && DeviceReady) Raylib.UnloadSound(sound);
     }
 
     private Sound? Upload(PcmClip pcm)
@@ -113,7 +132,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             if (sound.FrameCount == 0) return null;
             // Loaded sounds are converted to the device's format, so their stream carries the device's rate.
             if (Mix.SampleRate == 0 && sound.Stream.SampleRate > 0) Mix.SampleRate = (int)sound.Stream.SampleRate;
-            _sounds.Add(sound);
+            lock (_sounds) _sounds.Add(sound);
             return sound;
         }
     }
@@ -140,7 +159,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.DetachAudioMixedProcessor((delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(_onMixed!));
             _mixAttached = false;
         }
-        if (DeviceReady) foreach (var s in _sounds) Raylib.UnloadSound(s);
-        _sounds.Clear();
+        lock (_sounds)
+        {
+            if (DeviceReady) foreach (var s in _sounds) Raylib.UnloadSound(s);
+            _sounds.Clear();
+        }
     }
 }

@@ -105,7 +105,7 @@ public sealed unsafe class RaylibAudioVoice : IAudioVoice
         _loop = loop;
         _volume = volume;
         double now = _backend.Clock.Now;
-        if (_backend.DeviceReady && _clip.Sound is { } sound)
+        if (_backend.DeviceReady && _clip.Sound is { } sound && !_clip.Released)
         {
             // An alias shares the samples, so one clip can sound on several voices at once.
             // Stop above unloaded the last one; the processor goes on each new alias and comes off before it is unloaded.
@@ -155,6 +155,11 @@ public sealed unsafe class RaylibAudioVoice : IAudioVoice
         }
         _playing = false; _paused = false; _pending = false;
         _heardAt = null;
+    }
+
+    internal void StopIfPlaying(RaylibClip clip)
+    {
+        if (ReferenceEquals(_clip, clip) && _alias != null) Stop();
     }
 
     public void SetVolume(float volume)

@@ -9,4 +9,7 @@ public sealed class RaylibClip
 
     public double Length { get; }
     public Sound? Sound { get; }
+
+    /// <summary>Its sound has been unloaded; it plays as silence of its length.</summary>
+    public bool Released { get; internal set; }
 }

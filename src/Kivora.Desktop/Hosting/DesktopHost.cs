@@ -100,6 +100,7 @@ public static class DesktopHost
         TextureCache? textures = null;
         EngineApp? app = null;
         HttpWebFetcher? fetcher = null;
+        var decoder = new ClipDecodeWorker();
         X11ButtonWatcher? rawButtons = null;
         var services = new PlatformServices();
         var window = new DesktopWindow();
@@ -121,6 +122,7 @@ public static class DesktopHost
                 Audio = audioBackend,
                 PrefsStorage = new FilePrefsStorage(Path.Combine(dataDir, "prefs.json")),
                 Web = fetcher,
+                Decoder = decoder,
                 Resources = resources,
                 Shell = new DesktopSystemShell(launch: script == null),
                 Window = window,
@@ -156,6 +158,7 @@ public static class DesktopHost
             try { app?.Shutdown(); }
             catch (Exception e) { Console.Error.WriteLine($"shutdown: {e.Message}"); }
             fetcher?.Dispose();
+            decoder.Dispose();
             services.Dispose();
             StopServer(serverStart);
             rawButtons?.Dispose();
@@ -218,6 +221,7 @@ public static class DesktopHost
         bool minimised = false, failShotTaken = false;
         string? lastDrawError = null;
         var roots = new List<Node>(16);
+        int layoutsBefore = 0;
         double nextRaiseCheck = start;
         bool closeRequested = false;
 
@@ -282,7 +286,10 @@ public static class DesktopHost
             pump.Drain();
             // The close flag lasts one poll only: read it after every poll, or a close between frames is lost.
             closeRequested |= Raylib.WindowShouldClose();
-            stats.Add(frameStart, clock.Now - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            stats.Add(frameStart, clock.Now - frameStart, allocated, renderer.Batch.Quads, renderer.Batch.TextureSwitches, renderer.LayoutMisses - layoutsBefore,
+                (float)(renderer.Batch.Pixels / Math.Max(1, Raylib.GetScreenWidth() * Raylib.GetScreenHeight())));
+            layoutsBefore = renderer.LayoutMisses;
 
             if (runner is { Finished: true }) break;
             if (o.Frames is { } n && stats.TotalFrames >= n) break;
@@ -301,7 +308,7 @@ public static class DesktopHost
             }
         }
         stats.Finish(clock.Now);
-        if (report) Console.Out.WriteLine(stats.ToString());
+        if (report || runner is { EndedByQuit: true }) Console.Out.WriteLine(stats.ToString());
         if (runner?.Failure is { } failure)
         {
             Console.Error.WriteLine(failure);

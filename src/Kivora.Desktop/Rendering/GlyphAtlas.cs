@@ -14,17 +14,19 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private const int WhitePatch = 4;
     private readonly FontSet _fonts;
     private readonly Dictionary<(int Codepoint, bool Bold, int Px), GlyphEntry> _entries = new();
-    private readonly byte[] _pixels = new byte[Size * Size * 2];
+    /// <summary>Rows cleared per upload when the texture is wiped: a small reused buffer instead of a whole-texture copy.</summary>
+    private const int ClearRows = 64;
+    private readonly byte[] _zeros = new byte[Size * ClearRows * 2];
+    private byte[] _region = new byte[64 * 64 * 2];
     private Texture2D _texture;
     private int _shelfX, _shelfY, _shelfHeight;
 
     public GlyphAtlas(FontSet fonts)
     {
         _fonts = fonts;
-        ClearPixels();
-        fixed (byte* p = _pixels)
-            _texture = new Texture2D { Id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedGrayAlpha, 1), Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        _texture = new Texture2D { Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedGrayAlpha, 1), Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        Wipe();
     }
 
     public uint TextureId => _texture.Id;
@@ -67,17 +69,12 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private void Upload(GlyphBitmap bmp, int x, int y)
     {
         if (bmp.Width == 0 || bmp.Height == 0) return;
-        var region = new byte[bmp.Width * bmp.Height * 2];
-        for (int row = 0; row < bmp.Height; row++)
+        int bytes = bmp.Width * bmp.Height * 2;
+        if (_region.Length < bytes) _region = new byte[bytes];
+        var region = _region;
+        for (int i = 0; i < bmp.Width * bmp.Height; i++)
         {
-            for (int col = 0; col < bmp.Width; col++)
-            {
-                byte a = bmp.Coverage[row * bmp.Width + col];
-                int src = row * bmp.Width + col;
-                int dst = ((y + row) * Size + x + col) * 2;
-                _pixels[dst] = 255; _pixels[dst + 1] = a;
-                region[src * 2] = 255; region[src * 2 + 1] = a;
-            }
+            region[i * 2] = 255; region[i * 2 + 1] = bmp.Coverage[i];
         }
         fixed (byte* p = region)
             Raylib.UpdateTextureRec(_texture, new Rectangle(x, y, bmp.Width, bmp.Height), p);
@@ -88,21 +85,20 @@ public sealed unsafe class GlyphAtlas : IDisposable
         // Quads already queued point at the old layout: draw them before it changes.
         Rlgl.DrawRenderBatchActive();
         _entries.Clear();
-        ClearPixels();
-        fixed (byte* p = _pixels)
-            Raylib.UpdateTexture(_texture, p);
+        Wipe();
         Resets++;
     }
 
-    private void ClearPixels()
+    // Transparent everywhere (glyph padding must sample as nothing) but the white patch.
+    private void Wipe()
     {
-        Array.Clear(_pixels);
-        for (int y = 0; y < WhitePatch; y++)
-            for (int x = 0; x < WhitePatch; x++)
-            {
-                int i = (y * Size + x) * 2;
-                _pixels[i] = 255; _pixels[i + 1] = 255;
-            }
+        fixed (byte* z = _zeros)
+            for (int y = 0; y < Size; y += ClearRows)
+                Raylib.UpdateTextureRec(_texture, new Rectangle(0, y, Size, ClearRows), z);
+        Span<byte> white = stackalloc byte[WhitePatch * WhitePatch * 2];
+        white.Fill(255);
+        fixed (byte* w = white)
+            Raylib.UpdateTextureRec(_texture, new Rectangle(0, 0, WhitePatch, WhitePatch), w);
         _shelfX = WhitePatch + Padding; _shelfY = 0; _shelfHeight = WhitePatch + Padding;
     }
 

@@ -19,9 +19,12 @@ public sealed class QuadBatch
     public int Quads { get; private set; }
     public int TextureSwitches { get; private set; }
 
+    /// <summary>Window pixels covered by this frame's quads, overlaps counted each time (the fill a software rasteriser pays for).</summary>
+    public double Pixels { get; private set; }
+
     public void BeginFrame()
     {
-        Quads = 0; TextureSwitches = 0; _texture = uint.MaxValue;
+        Quads = 0; TextureSwitches = 0; Pixels = 0; _texture = uint.MaxValue;
         // Mirrored cards (negative x scale) flip the winding; nothing here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
     }
@@ -52,6 +55,7 @@ public sealed class QuadBatch
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Quads++;
+        Pixels += MathF.Abs((tl.X - br.X) * (tr.Y - bl.Y) - (tr.X - bl.X) * (tl.Y - br.Y)) * 0.5f;
     }
 
     /// <summary>A local axis-aligned rectangle mapped through <paramref name="m"/>.</summary>

@@ -112,8 +112,41 @@ public sealed class Renderer
             x = (size.X - rw) / 2; y = (size.Y - rh) / 2;
         }
         var s = img.Slice;
+        if (s == Vector4.Zero && fill >= 1 && sprite.Mipmaps > 1 && OnMipGrid(m, x, y, rw, rh, sprite))
+        {
+            DrawOnMipGrid(sprite, m, x, y, rw, rh, rgba);
+            return;
+        }
         if (s != Vector4.Zero && fill >= 1) DrawSliced(sprite, m, x, y, rw, rh, s, rgba);
         else _batch.Rect(sprite.TextureId, m, x, y, rw * fill, rh, sprite.U0, sprite.V0, sprite.U(fill), sprite.V1, rgba);
+    }
+
+    /// <summary>
+    /// Drawn unturned at exactly 1/2^k of its size from a whole pixel (a full-window background at the default window
+    /// size): each pixel then falls on one texel centre of mip level k, so the nearest texel of that level is exactly
+    /// what trilinear filtering returns, at a fraction of a software rasteriser's cost for the whole window.
+    /// </summary>
+    private static bool OnMipGrid(in Matrix3x2 m, float x, float y, float w, float h, SpriteRef sp)
+    {
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0 || w <= 0 || h <= 0) return false;
+        float rx = sp.Width / (w * m.M11), ry = sp.Height / (h * m.M22);
+        if (MathF.Abs(rx - ry) > 0.001f * rx) return false;
+        int level = (int)MathF.Round(MathF.Log2(rx));
+        if (level < 0 || level >= sp.Mipmaps || MathF.Abs(rx - (1 << level)) > 0.001f * rx) return false;
+        // The level's size must itself be whole, or its texels do not land on the pixels.
+        if (sp.Width % (1 << level) != 0 || sp.Height % (1 << level) != 0) return false;
+        var p = Vector2.Transform(new Vector2(x, y), m);
+        return MathF.Abs(p.X - MathF.Round(p.X)) < 0.01f && MathF.Abs(p.Y - MathF.Round(p.Y)) < 0.01f;
+    }
+
+    private void DrawOnMipGrid(SpriteRef sp, in Matrix3x2 m, float x, float y, float w, float h, Rgba c)
+    {
+        var tex = new Texture2D { Id = sp.TextureId, Width = sp.Width, Height = sp.Height, Mipmaps = sp.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _batch.Flush();
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        _batch.Rect(sp.TextureId, m, x, y, w, h, sp.U0, sp.V0, sp.U1, sp.V1, c);
+        _batch.Flush();
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
     }
 
     /// <summary>Nine-slice: corners keep their pixel size, edges stretch one way, the middle both. Slice = left, top, right, bottom.</summary>
@@ -130,8 +163,44 @@ public sealed class Renderer
         Span<float> vs = stackalloc float[] { sp.V0, sp.V(t / th), sp.V(1 - b / th), sp.V1 };
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
+            {
+                if (row == 1 && col == 1 && DrawFlatMiddle(sp, m, xs[1], ys[1], xs[2], ys[2], l, t, tw - r, th - b, c)) continue;
                 _batch.Rect(sp.TextureId, m, xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row],
                     us[col], vs[row], us[col + 1], vs[row + 1], c);
+            }
+    }
+
+    /// <summary>
+    /// A nine-slice's stretched middle (local x0..x1, y0..y1, texels tx0..tx1, ty0..ty1) whose one-colour part
+    /// (most panels' inside) is drawn as a plain fill, with textured strips only where it is not flat: the same
+    /// pixels without a filtered texture read for each, which is most of what a software rasteriser spends on a
+    /// large panel. False (nothing drawn) when too little of it is flat to be worth it.
+    /// </summary>
+    private bool DrawFlatMiddle(SpriteRef sp, in Matrix3x2 m, float x0, float y0, float x1, float y1,
+        float tx0, float ty0, float tx1, float ty1, Rgba c)
+    {
+        var f = sp.Flat;
+        if (f.IsEmpty || tx1 <= tx0 || ty1 <= ty0) return false;
+        // One texel in from the flat area's edge, so filtering never reads a texel outside it.
+        float fx0 = Math.Max(tx0, f.X0 + 1), fx1 = Math.Min(tx1, f.X1 - 1);
+        float fy0 = Math.Max(ty0, f.Y0 + 1), fy1 = Math.Min(ty1, f.Y1 - 1);
+        if (fx1 <= fx0 || fy1 <= fy0 || (fx1 - fx0) * (fy1 - fy0) < 0.5f * (tx1 - tx0) * (ty1 - ty0)) return false;
+        float kx = (x1 - x0) / (tx1 - tx0), ky = (y1 - y0) / (ty1 - ty0);
+        float lx0 = x0 + (fx0 - tx0) * kx, lx1 = x0 + (fx1 - tx0) * kx;
+        float ly0 = y0 + (fy0 - ty0) * ky, ly1 = y0 + (fy1 - ty0) * ky;
+        Strip(sp, m, x0, y0, x1, ly0, tx0, ty0, tx1, fy0, c);          // above the flat part
+        Strip(sp, m, x0, ly1, x1, y1, tx0, fy1, tx1, ty1, c);          // below
+        Strip(sp, m, x0, ly0, lx0, ly1, tx0, fy0, fx0, fy1, c);        // left
+        Strip(sp, m, lx1, ly0, x1, ly1, fx1, fy0, tx1, fy1, c);        // right
+        _batch.Fill(m, lx0, ly0, lx1 - lx0, ly1 - ly0, Modulate(f.Color, c));
+        return true;
+    }
+
+    private void Strip(SpriteRef sp, in Matrix3x2 m, float ax, float ay, float bx, float by, float atx, float aty, float btx, float bty, Rgba c)
+    {
+        if (bx - ax <= 0.001f || by - ay <= 0.001f) return;
+        float tw = sp.Width, th = sp.Height;
+        _batch.Rect(sp.TextureId, m, ax, ay, bx - ax, by - ay, sp.U(atx / tw), sp.V(aty / th), sp.U(btx / tw), sp.V(bty / th), c);
     }
 
     // ---- text ---------------------------------------------------------------------------------------------
@@ -329,6 +398,11 @@ public sealed class Renderer
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         return Math.Max(sx, sy);
     }
+
+    /// <summary>A texel times a vertex colour, as the shader multiplies them.</summary>
+    private static Rgba Modulate(Rgba a, Rgba b) => new(Mul(a.R, b.R), Mul(a.G, b.G), Mul(a.B, b.B), Mul(a.A, b.A));
+
+    private static byte Mul(byte a, byte b) => (byte)((a * b + 127) / 255);
 
     private static Rgba ToRgba(EngineColor c, float alpha) => Rgba.From(c.R, c.G, c.B, c.A * alpha);
 }

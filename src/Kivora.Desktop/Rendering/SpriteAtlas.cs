@@ -9,7 +9,8 @@ namespace Kivora.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SpriteAtlas : IDisposable
 {
-    public const int PageSize = 4096;
+    /// <summary>Pages are made as they fill, so a screen pays only for the pictures it shows (16 MB a page).</summary>
+    public const int PageSize = 2048;
     public const int MaxWidth = 2048, MaxHeight = 1024;
     private const int Pad = 2;
 
@@ -20,6 +21,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
     }
 
     private readonly List<Page> _pages = new();
+    private byte[] _scratch = Array.Empty<byte>();
 
     public int Pages => _pages.Count;
 
@@ -39,7 +41,9 @@ public sealed unsafe class SpriteAtlas : IDisposable
             page = NewPage();
             if (!TryPlace(page, pw, ph, out x, out y)) return null;
         }
-        var padded = new byte[pw * ph * 4];
+        // One scratch buffer, as big as the largest picture so far, instead of a new array per picture.
+        if (_scratch.Length < pw * ph * 4) _scratch = new byte[pw * ph * 4];
+        var padded = _scratch;
         for (int row = 0; row < ph; row++)
         {
             int sy = Math.Clamp(row - Pad, 0, h - 1);
@@ -70,14 +74,13 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     private Page NewPage()
     {
-        var blank = new byte[PageSize * PageSize * 4];
-        Texture2D tex;
-        fixed (byte* b = blank)
-            tex = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(b, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+        // No pixels: only the padded rectangles written by Add are ever sampled, so the rest may stay undefined,
+        // and the page costs no zeroed copy in managed memory.
+        var tex = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var page = new Page { Texture = tex };

@@ -50,12 +50,35 @@ public static class TextLayout
         return best ?? At(minFontSize);
     }
 
+    /// <summary>Lays <paramref name="text"/> out again into <paramref name="target"/>'s own buffers (no best fit).</summary>
+    public static LaidOutText LayoutInto(LaidOutText target, string text, float fontSize, bool bold, float lineSpacing, float maxWidth, bool wrap,
+        IGlyphMetrics metrics)
+    {
+        text ??= "";
+        var cps = target.Codepoints;
+        if (cps.Length < text.Length) cps = target.Codepoints = new int[Math.Max(text.Length, cps.Length * 2)];
+        int n = 0;
+        foreach (var rune in text.EnumerateRunes()) cps[n++] = rune.Value;
+        target.LineList.Clear();
+        BreakLines(cps, n, fontSize, bold, maxWidth, wrap, metrics, target.LineList);
+        target.FontSize = fontSize;
+        target.LineHeight = fontSize * lineSpacing;
+        return target;
+    }
+
     public static List<TextLine> BreakLines(int[] cps, float fontSize, bool bold, float maxWidth, bool wrap, IGlyphMetrics metrics)
     {
         var lines = new List<TextLine>();
+        BreakLines(cps, cps.Length, fontSize, bold, maxWidth, wrap, metrics, lines);
+        return lines;
+    }
+
+    private static void BreakLines(int[] cps, int count, float fontSize, bool bold, float maxWidth, bool wrap, IGlyphMetrics metrics,
+        List<TextLine> lines)
+    {
         int start = 0, lastBreak = -1;
         float width = 0, widthAtBreak = 0;
-        for (int i = 0; i < cps.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             int c = cps[i];
             if (c == '\n')
@@ -84,8 +107,7 @@ public static class TextLayout
             }
             width += adv;
         }
-        lines.Add(Line(cps, start, cps.Length, fontSize, bold, metrics));
-        return lines;
+        lines.Add(Line(cps, start, count, fontSize, bold, metrics));
     }
 
     private static TextLine Line(int[] cps, int start, int end, float fontSize, bool bold, IGlyphMetrics metrics)

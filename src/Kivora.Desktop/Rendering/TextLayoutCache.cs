@@ -20,12 +20,21 @@ public sealed class TextLayoutCache
         var key = new TextLayoutKey(t.Value ?? "", t.FontSize, t.Bold, t.LineSpacing, width, height, t.Wrap, t.BestFit, t.MinFontSize);
         if (_entries.TryGetValue(t, out var e) && e.Key == key) return e.Layout;
         Misses++;
+        if (e != null && !key.BestFit)
+        {
+            // A text that changes often (a clock) is laid out again in its own buffers.
+            e.Key = key;
+            return TextLayout.LayoutInto(e.Layout, key.Value, key.FontSize, key.Bold, key.LineSpacing, width, key.Wrap, _metrics);
+        }
         var layout = key.BestFit
             ? TextLayout.BestFit(key.Value, key.FontSize, key.MinFontSize, key.Bold, key.LineSpacing, width, height, key.Wrap, _metrics)
             : TextLayout.Layout(key.Value, key.FontSize, key.Bold, key.LineSpacing, width, key.Wrap, _metrics);
-        e ??= new Entry();
+        if (e == null)
+        {
+            e = new Entry();
+            _entries.AddOrUpdate(t, e);
+        }
         e.Key = key; e.Layout = layout;
-        _entries.AddOrUpdate(t, e);
         return layout;
     }
 }

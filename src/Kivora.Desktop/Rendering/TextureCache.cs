@@ -47,7 +47,8 @@ public sealed class TextureCache : IDisposable
             if (SpriteAtlas.Fits(image.Width, image.Height))
             {
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                if (_atlas.Add((byte*)image.Data, image.Width, image.Height) is { } packed) return packed;
+                if (_atlas.Add((byte*)image.Data, image.Width, image.Height) is { } packed)
+                    return packed with { Flat = FlatArea.Find((byte*)image.Data, image.Width, image.Height) };
             }
             var tex = Raylib.LoadTextureFromImage(image);
             if (tex.Id == 0) { Log.Error($"picture '{path}' could not be uploaded"); return null; }
@@ -55,7 +56,7 @@ public sealed class TextureCache : IDisposable
             Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _own.Add(tex);
-            return new SpriteRef(tex.Id, tex.Width, tex.Height, 0, 0, 1, 1);
+            return new SpriteRef(tex.Id, tex.Width, tex.Height, 0, 0, 1, 1) { Mipmaps = tex.Mipmaps };
         }
         finally
         {

@@ -26,6 +26,9 @@ public sealed class ScriptRunner
     }
 
     public bool Finished { get; private set; }
+
+    /// <summary>The script reached its <c>quit</c> line.</summary>
+    public bool EndedByQuit { get; private set; }
     public string? Failure { get; private set; }
     public ScriptCommand? Current => _index < _commands.Count ? _commands[_index] : null;
 
@@ -164,6 +167,7 @@ public sealed class ScriptRunner
 
             case ScriptCommandKind.Quit:
                 Finished = true;
+                EndedByQuit = true;
                 return false;
         }
         return true;

@@ -12,5 +12,7 @@ public sealed class EnginePlatform
     public ITextureInfo? Textures;
     /// <summary>Null where the game has no window of its own to size.</summary>
     public IGameWindow? Window;
+    /// <summary>Where downloaded clips are decoded; null decodes on the main thread when the download completes.</summary>
+    public ClipDecodeWorker? Decoder;
     public int? RandomSeed;
 }

@@ -5,8 +5,8 @@ using Kivora.Engine;
 namespace Kivora.Platform.Web;
 
 /// <summary>
-/// Clip requests over HTTP. The download runs on the thread pool; the request completes on the main thread, where the
-/// engine decodes the body: a refused, unresolvable or silent host is a connection error, a non-2xx answer a protocol
+/// Clip requests over HTTP. The download runs on the thread pool; the engine decodes the body (off the main thread
+/// where the platform has a decoder) and the request completes on the main thread: a refused, unresolvable or silent host is a connection error, a non-2xx answer a protocol
 /// error, a body that does not decode a data-processing error. Bodies that decoded are kept in a byte-bounded cache.
 /// </summary>
 public sealed class HttpWebFetcher : IWebFetcher, IDisposable
@@ -85,8 +85,9 @@ public sealed class HttpWebFetcher : IWebFetcher, IDisposable
                 return;
             }
 
-            request.CompleteWithAudio(body, "mp3", code);
-            RememberIfDecoded(request, uri.OriginalString, body);
+            // Only bodies that decoded are kept, so a broken file fixed on the host is fetched afresh.
+            string key = uri.OriginalString;
+            request.CompleteWithAudio(body, "mp3", code, decoded: () => Cache.Add(key, body));
         }
         catch (OperationCanceledException) when (dropped.IsCancellationRequested)
         {
@@ -124,28 +125,6 @@ public sealed class HttpWebFetcher : IWebFetcher, IDisposable
         }
 
         return buffer.ToArray();
-    }
-
-    // Only bodies that decoded are kept, so a broken file fixed on the host is fetched afresh. The check is queued
-    // behind the request's own completion on the main thread, so it sees the decode's result.
-    private void RememberIfDecoded(WebRequest request, string url, byte[] body)
-    {
-        void Check()
-        {
-            if (request.Result == WebResult.Success)
-            {
-                Cache.Add(url, body);
-            }
-        }
-
-        if (EngineApp.CurrentOrNull is null)
-        {
-            Check();
-        }
-        else
-        {
-            MainThread.Post(Check);
-        }
     }
 
     public void Dispose() => http.Dispose();

@@ -6,7 +6,7 @@ namespace Kivora.Game.Tests.Assets;
 public class DrawableTextFontTests
 {
     [Fact]
-    public void TheDrawableListIsExactlyWhatBothBundledFontsHaveGlyphsFor()
+    public void The_drawable_list_is_exactly_what_both_bundled_fonts_have_glyphs_for()
     {
         var regular = TrueTypeCharacterMap.Read(Path.Combine(RepoPaths.Assets, "fonts", "BIZUDPGothic-Regular.ttf"));
         var bold = TrueTypeCharacterMap.Read(Path.Combine(RepoPaths.Assets, "fonts", "BIZUDPGothic-Bold.ttf"));

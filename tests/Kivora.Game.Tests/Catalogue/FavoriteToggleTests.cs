@@ -10,7 +10,7 @@ public class FavoriteToggleTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void RemovingTheLastFavouriteDeletesTheKey()
+    public void Removing_the_last_favourite_deletes_the_key()
     {
         PrefsUtils.SetObject("favorite", new Favorite { favoriteList = { 100000 } });
         var star = FavoriteToggle.ForPlaylist(100000);
@@ -23,7 +23,7 @@ public class FavoriteToggleTests : IDisposable
     }
 
     [Fact]
-    public void ARemovalTakesOnlyTheFirstCopy()
+    public void A_removal_takes_only_the_first_copy()
     {
         PrefsUtils.SetObject("favorite", new Favorite { favoriteList = { 7, 100000, 8, 100000 } });
 
@@ -34,7 +34,7 @@ public class FavoriteToggleTests : IDisposable
     }
 
     [Fact]
-    public void AddingAppendsToWhatIsStoredNow()
+    public void Adding_appends_to_what_is_stored_now()
     {
         var star = FavoriteToggle.ForSong(42);
         Assert.False(star.isFavorite);
@@ -50,7 +50,7 @@ public class FavoriteToggleTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableRecordIsSetAsideAndCountsAsEmpty()
+    public void An_unreadable_record_is_set_aside_and_counts_as_empty()
     {
         Prefs.SetString("favorite", "{not json");
 

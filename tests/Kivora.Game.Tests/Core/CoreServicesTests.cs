@@ -7,7 +7,7 @@ namespace Kivora.Game.Tests.Core;
 public class CoreServicesTests
 {
     [Fact]
-    public void PrefsUtilsStoresRecordsAsJsonText()
+    public void Prefs_utils_stores_records_as_json_text()
     {
         using var host = new HeadlessHost();
         var save = new SaveData { SongCnt = 2, SongNum = [3, 1, 2], ScoreSum = 2, NumNums = [1, 1], CorrectTime = ["1.50", "2.25"] };
@@ -26,7 +26,7 @@ public class CoreServicesTests
     }
 
     [Fact]
-    public void SettingsComeFromDefaultsThenFileThenEnvironment()
+    public void Settings_come_from_defaults_then_file_then_environment()
     {
         var d = GameSettings.Load(environment: new Dictionary<string, string?>());
         Assert.Equal("http://127.0.0.1:5080", d.ClipHostAddress);
@@ -60,7 +60,7 @@ public class CoreServicesTests
     }
 
     [Fact]
-    public void BootRegistersEveryLayoutAndLoadsTheStartScene()
+    public void Boot_registers_every_layout_and_loads_the_start_scene()
     {
         using var host = new HeadlessHost();
         var game = GameScenes.DiscoverLayouts().Select(l => l.SceneName).ToList();

@@ -22,7 +22,7 @@ public class GameDataTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void StartValuesAreThoseOfAFreshProcess()
+    public void Start_values_are_those_of_a_fresh_process()
     {
         GameData.playlistId = 5;
         GameData.searchword = "x";
@@ -37,7 +37,7 @@ public class GameDataTests : IDisposable
     }
 
     [Fact]
-    public void SetOperationsReplaceTheCollectionInsteadOfClearingIt()
+    public void Set_operations_replace_the_collection_instead_of_clearing_it()
     {
         GameData.setNumnums();
         GameData.setCorrectTime();
@@ -80,7 +80,7 @@ public class GameDataTests : IDisposable
     }
 
     [Fact]
-    public void ExactlyOneHolderSurvivesUnderItsPlainName()
+    public void Exactly_one_holder_survives_under_its_plain_name()
     {
         host.LoadScene("One");
         var first = host.Find("GameData")!;
@@ -96,7 +96,7 @@ public class GameDataTests : IDisposable
     }
 
     [Fact]
-    public void StaticsSurviveSceneLoads()
+    public void Statics_survive_scene_loads()
     {
         host.LoadScene("One");
         GameData.playlistId = 100123;

@@ -8,7 +8,7 @@ public class ClassListTests
     [InlineData(10, 0.45f)]
     [InlineData(0, 1f)]
     [InlineData(20, 0f)] // 1 − 0.055 × 20 is below the bottom; the list stops there
-    public void TheListOpensScrolledToThePassedClass(int myClass, float position)
+    public void The_list_opens_scrolled_to_the_passed_class(int myClass, float position)
     {
         using var home = HomeScreen.Returning(("PlaylistTrial_100000", 1), ("PlaylistClass_100000", myClass));
 
@@ -19,7 +19,7 @@ public class ClassListTests
     }
 
     [Fact]
-    public void PassedClassesAreMarkedAndOnlyTheNextOneAboveIsOpen()
+    public void Passed_classes_are_marked_and_only_the_next_one_above_is_open()
     {
         using var home = HomeScreen.Returning(("PlaylistTrial_100000", 1), ("PlaylistClass_100000", 3));
 
@@ -36,7 +36,7 @@ public class ClassListTests
     }
 
     [Fact]
-    public void BeforeTheEntryExamOnlyTheEntryExamCanBeChosen()
+    public void Before_the_entry_exam_only_the_entry_exam_can_be_chosen()
     {
         using var home = HomeScreen.Returning(("PlaylistClass_100000", 6));
 
@@ -48,7 +48,7 @@ public class ClassListTests
     }
 
     [Fact]
-    public void ClosingTheListDestroysItsRowsAndReopeningBuildsThemOnce()
+    public void Closing_the_list_destroys_its_rows_and_reopening_builds_them_once()
     {
         using var home = HomeScreen.Returning();
         var scroll = home.OpenClassList();
@@ -65,7 +65,7 @@ public class ClassListTests
     }
 
     [Fact]
-    public void PressingAnOpenClassStartsItsExam()
+    public void Pressing_an_open_class_starts_its_exam()
     {
         using var home = HomeScreen.Returning(("PlaylistTrial_100000", 1), ("PlaylistClass_100000", 2));
         home.WithScreen("TrialScene");

@@ -8,7 +8,7 @@ public class HomeBackKeyTests
     [InlineData("modeButton(0)", "selectDialog1")]
     [InlineData("modeButton(1)", "selectDialog2")]
     [InlineData("rankingButton", "rankingScrollView")]
-    public void TheBackKeyClosesWhatIsOpenBeforeItAsksToQuit(string open, string shown)
+    public void The_back_key_closes_what_is_open_before_it_asks_to_quit(string open, string shown)
     {
         using var home = HomeScreen.Returning();
         home.Click(open);
@@ -23,7 +23,7 @@ public class HomeBackKeyTests
     }
 
     [Fact]
-    public void StackedThingsCloseTopmostFirst()
+    public void Stacked_things_close_topmost_first()
     {
         using var home = HomeScreen.Returning();
         home.Click("modeButton(0)");
@@ -40,7 +40,7 @@ public class HomeBackKeyTests
     }
 
     [Fact]
-    public void WithNothingOpenTheGameAsksBeforeQuitting()
+    public void With_nothing_open_the_game_asks_before_quitting()
     {
         using var home = HomeScreen.Returning();
         home.Host.Key(Key.Escape);
@@ -62,7 +62,7 @@ public class HomeBackKeyTests
     }
 
     [Fact]
-    public void OnTheFirstRunTheTermsTextClosesButTheQuestionsThatMustBeAnsweredOnlyAskToQuit()
+    public void On_the_first_run_the_terms_text_closes_but_the_questions_that_must_be_answered_only_ask_to_quit()
     {
         using var home = HomeScreen.Start();
         home.Click("onRR(true)");
@@ -78,7 +78,7 @@ public class HomeBackKeyTests
     }
 
     [Fact]
-    public void WhileTypingTheNicknameTheBackKeyLeavesTheFieldAndTheDialogComesBack()
+    public void While_typing_the_nickname_the_back_key_leaves_the_field_and_the_dialog_comes_back()
     {
         using var home = HomeScreen.Start();
         home.Click("OnAgree(true)");
@@ -108,7 +108,7 @@ public class HomeBackKeyTests
     }
 
     [Fact]
-    public void UnreadableRecordsAreReportedOnceAndNothingIsWrittenOverThem()
+    public void Unreadable_records_are_reported_once_and_nothing_is_written_over_them()
     {
         var storage = new UnreadableStorage();
         using var host = new Kivora.Testing.HeadlessHost(storage: storage);

@@ -3,7 +3,7 @@ namespace Kivora.Game.Tests.Home;
 public class HomeFirstRunTests
 {
     [Fact]
-    public void FirstStartShowsTheTermsAndLoadsNoSavedData()
+    public void First_start_shows_the_terms_and_loads_no_saved_data()
     {
         using var home = HomeScreen.Start(("PlaylistId", 7), ("PlaylistTitle", "保存済み"), ("nickname", "前の名前"));
 
@@ -15,7 +15,7 @@ public class HomeFirstRunTests
     }
 
     [Fact]
-    public void TheTermsCannotBePassedWithoutAgreeing()
+    public void The_terms_cannot_be_passed_without_agreeing()
     {
         using var home = HomeScreen.Start();
 
@@ -41,7 +41,7 @@ public class HomeFirstRunTests
     }
 
     [Fact]
-    public void AgreeingStoresTheFirstRunMarkAtOnceAndAsksForANickname()
+    public void Agreeing_stores_the_first_run_mark_at_once_and_asks_for_a_nickname()
     {
         using var home = HomeScreen.Start();
 
@@ -58,7 +58,7 @@ public class HomeFirstRunTests
     [InlineData("　 ", "匿名希望")]
     [InlineData("  テスト名前 ", "テスト名前")]
     [InlineData("とても長いニックネームを付けてみた", "とても長いニックネームを")]
-    public void TheWelcomeNicknameIsStoredAndShownAsTyped(string typed, string stored)
+    public void The_welcome_nickname_is_stored_and_shown_as_typed(string typed, string stored)
     {
         using var home = HomeScreen.Start();
         home.Click("OnAgree(true)");
@@ -79,7 +79,7 @@ public class HomeFirstRunTests
     }
 
     [Fact]
-    public void AfterTheFirstRunTheNextStartGoesStraightHome()
+    public void After_the_first_run_the_next_start_goes_straight_home()
     {
         var storage = new Kivora.Engine.MemoryPrefsStorage();
         using (var first = HomeScreen.Start(storage))

@@ -5,7 +5,7 @@ namespace Kivora.Game.Tests.Home;
 public class HomeModeTests
 {
     [Fact]
-    public void TheSinglePlayerDialogOpensWithTheBackButtonAndStoresTheUserId()
+    public void The_single_player_dialog_opens_with_the_back_button_and_stores_the_user_id()
     {
         using var home = HomeScreen.Returning(("userId", "acct-7"));
         GameData.userId = "acct-linked";
@@ -26,7 +26,7 @@ public class HomeModeTests
     [Theory]
     [InlineData("TrainingButton", "TrainingScene", 4, -1)]
     [InlineData("Time30Button", "Time30Scene", 0, 20)]
-    public void SinglePlayerModesSetTheirSwitchesAndLoadTheirScreen(string button, string scene, int quizNum, int classCode)
+    public void Single_player_modes_set_their_switches_and_load_their_screen(string button, string scene, int quizNum, int classCode)
     {
         using var home = HomeScreen.Returning();
         home.WithScreen(scene);
@@ -42,7 +42,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void PartyGoesStraightToItsScreen()
+    public void Party_goes_straight_to_its_screen()
     {
         using var home = HomeScreen.Returning();
         home.WithScreen("PartyScene");
@@ -55,7 +55,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void TheCompleteButtonWithASavedRunAsksWhetherToContinue()
+    public void The_complete_button_with_a_saved_run_asks_whether_to_continue()
     {
         using var home = HomeScreen.Returning(("100000_s", "{}"));
         home.WithScreen("CompScene");
@@ -77,7 +77,7 @@ public class HomeModeTests
     [Theory]
     [InlineData(false, "CompButton(0)")] // no save: starts at once
     [InlineData(true, "CompButton(2)")]  // a save, but the player starts over
-    public void TheCompleteModeStartsANewRun(bool saved, string button)
+    public void The_complete_mode_starts_a_new_run(bool saved, string button)
     {
         using var home = saved ? HomeScreen.Returning(("100000_s", "{}")) : HomeScreen.Returning();
         home.WithScreen("CompScene");
@@ -94,7 +94,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void ClosingTheContinueDialogRestoresTheCaption()
+    public void Closing_the_continue_dialog_restores_the_caption()
     {
         using var home = HomeScreen.Returning(("100000_s", "{}"));
         home.Click("modeButton(0)");
@@ -107,7 +107,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void ReturningFromASinglePlayerModeReopensItsDialog()
+    public void Returning_from_a_single_player_mode_reopens_its_dialog()
     {
         var storage = new MemoryPrefsStorage(new[] { KeyValuePair.Create("Init", PrefValue.Of(1)) });
         using var home = HomeScreen.Start(storage, host => host.Register("TrainingScene", _ => new Node("Training")));
@@ -124,7 +124,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void ReturningAfterTheBattleDialogShowsThePlainHome()
+    public void Returning_after_the_battle_dialog_shows_the_plain_home()
     {
         using var home = HomeScreen.Returning();
         home.Click("modeButton(1)");
@@ -142,7 +142,7 @@ public class HomeModeTests
     [Theory]
     [InlineData("modeButton(1)", 1)]
     [InlineData("modeButton(0)", 2)]
-    public void BackClosesWhicheverModeDialogIsOpenWhateverModeNumSays(string open, int staleModeNum)
+    public void Back_closes_whichever_mode_dialog_is_open_whatever_mode_num_says(string open, int staleModeNum)
     {
         using var home = HomeScreen.Returning();
         home.Click(open);
@@ -157,7 +157,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void AScreenThatDoesNotExistYetShowsANoticeAndOneRegisteredLaterOpens()
+    public void A_screen_that_does_not_exist_yet_shows_a_notice_and_one_registered_later_opens()
     {
         using var home = HomeScreen.Returning();
 
@@ -180,7 +180,7 @@ public class HomeModeTests
     [InlineData(3, "LibraryScene")]
     [InlineData(4, "SettingScene")]
     [InlineData(5, "BattleScene")]
-    public void TheTabBarStoresTheUserIdResetsTheModeAndLoadsItsScreen(int num, string scene)
+    public void The_tab_bar_stores_the_user_id_resets_the_mode_and_loads_its_screen(int num, string scene)
     {
         using var home = HomeScreen.Returning();
         home.WithScreen(scene);
@@ -198,7 +198,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void TheRankingPanelSwapsWithItsButtons()
+    public void The_ranking_panel_swaps_with_its_buttons()
     {
         using var home = HomeScreen.Returning();
 
@@ -215,7 +215,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void TheRankingPanelListsTheFetchedEntriesAndSaysWhenThereAreNone()
+    public void The_ranking_panel_lists_the_fetched_entries_and_says_when_there_are_none()
     {
         using var home = HomeScreen.Returning();
         home.Click("rankingButton");
@@ -248,7 +248,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void TheBuzzerPlaysItsSound()
+    public void The_buzzer_plays_its_sound()
     {
         using var home = HomeScreen.Returning();
         var buzzer = home.Director.sources[0];
@@ -263,7 +263,7 @@ public class HomeModeTests
     [Theory]
     [InlineData("{\"favoriteList\":[5]}", "{\"favoriteList\":[5,201960]}")]
     [InlineData(null, "{\"favoriteList\":[201960]}")] // the only favourite: taking it away removes the key
-    public void TheStarAddsAndRemovesTheCurrentPlaylist(string? before, string added)
+    public void The_star_adds_and_removes_the_current_playlist(string? before, string added)
     {
         using var home = before == null
             ? HomeScreen.Returning(("PlaylistId", 201960))
@@ -282,7 +282,7 @@ public class HomeModeTests
     }
 
     [Fact]
-    public void AFavouritePlaylistShowsItsStarLit()
+    public void A_favourite_playlist_shows_its_star_lit()
     {
         using var home = HomeScreen.Returning(("favorite", "{\"favoriteList\":[100000]}"));
 

@@ -51,7 +51,7 @@ public sealed class HomeOfflineTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task WithTheBackendDownTheRankingSaysOfflineAndItsRetryWorksOnceTheServerIsBack()
+    public async Task With_the_backend_down_the_ranking_says_offline_and_its_retry_works_once_the_server_is_back()
     {
         using var home = HomeScreen.Returning(("nickname", "オフライン君"));
         PumpUntil(home, () => home.IsShown("offlineMark"), "the offline mark");

@@ -3,7 +3,7 @@ namespace Kivora.Game.Tests.Home;
 public class HomeSavedDataTests
 {
     [Fact]
-    public void AFreshInstallReadsTheDefaults()
+    public void A_fresh_install_reads_the_defaults()
     {
         using var home = HomeScreen.Returning();
 
@@ -25,7 +25,7 @@ public class HomeSavedDataTests
     }
 
     [Fact]
-    public void TheRecordsOfTheCurrentPlaylistAreLoadedAndShown()
+    public void The_records_of_the_current_playlist_are_loaded_and_shown()
     {
         using var home = HomeScreen.Returning(
             ("PlaylistId", 201960), ("PlaylistTitle", "1960年代ヒッツ"), ("SelectNum", 2), ("nickname", "ドン太郎"),
@@ -53,7 +53,7 @@ public class HomeSavedDataTests
     }
 
     [Fact]
-    public void WithoutThePassedEntryExamNoClassBadgeShowsWhateverTheClassRecordHolds()
+    public void Without_the_passed_entry_exam_no_class_badge_shows_whatever_the_class_record_holds()
     {
         using var home = HomeScreen.Returning(("PlaylistClass_100000", 12), ("PlaylistAverage_100000", 1.2f));
 
@@ -64,7 +64,7 @@ public class HomeSavedDataTests
     }
 
     [Fact]
-    public void TheContinueMarkShowsExactlyWhenThisPlaylistHasASavedRun()
+    public void The_continue_mark_shows_exactly_when_this_playlist_has_a_saved_run()
     {
         using (var saved = HomeScreen.Returning(("100000_s", "{}")))
             Assert.True(saved.IsShown("continueImage"));
@@ -73,7 +73,7 @@ public class HomeSavedDataTests
     }
 
     [Fact]
-    public void RecordsAreFormattedTheSameWhateverTheMachineCulture()
+    public void Records_are_formatted_the_same_whatever_the_machine_culture()
     {
         var before = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");

@@ -17,7 +17,7 @@ public class InputManagerTests
     [Theory]
     [InlineData(null, "")]
     [InlineData("ドン太郎", "ドン太郎")]
-    public void TheFieldOpensWithTheStoredNickname(string? stored, string shown)
+    public void The_field_opens_with_the_stored_nickname(string? stored, string shown)
     {
         var storage = stored == null
             ? new MemoryPrefsStorage()
@@ -30,7 +30,7 @@ public class InputManagerTests
     }
 
     [Fact]
-    public void EveryEditIsCopiedAndTheLengthIsCapped()
+    public void Every_edit_is_copied_and_the_length_is_capped()
     {
         using var host = FieldScreen(new MemoryPrefsStorage());
         host.Click("nickNameInput");
@@ -51,7 +51,7 @@ public class InputManagerTests
     [InlineData("ドン😀太郎", "ドン太郎")]                    // typed emoji
     [InlineData("👨\u200D👩\u200D👧", "")]                    // a joined family: every part refused
     [InlineData("あ\u202Eい\uFE0F", "あい")]                  // a bidi override, a presentation selector
-    public void CharactersTheGameCannotDrawAreRefusedAsTheyAreTypedAndSaidSo(string typed, string kept)
+    public void Characters_the_game_cannot_draw_are_refused_as_they_are_typed_and_said_so(string typed, string kept)
     {
         using var host = FieldScreen(new MemoryPrefsStorage());
         host.Click("nickNameInput");

@@ -13,7 +13,7 @@ public class FindNavigationTests
     };
 
     [Fact]
-    public void ACategoryListsItsPlaylistsAndBackGoesUpOneLevelAtATime()
+    public void A_category_lists_its_playlists_and_back_goes_up_one_level_at_a_time()
     {
         using var find = new BrowseScreen(FindDirector.SceneName, Lists, new List<Songs> { Song(11, "曲") },
             beforeLoad: s => s.Fixture.WritePlaylist(701, new[] { Song(11, "曲") }));
@@ -52,7 +52,7 @@ public class FindNavigationTests
     [InlineData(24, 201960, "1960年代ヒッツ", 1)]
     [InlineData(25, 15534, "おかあさんといっしょ", 0)]
     [InlineData(26, 510000, "童謡・唱歌", 0)]
-    public void AFixedPlaylistButtonOpensItsSongsAtOnceAndBackReturnsToTheGrid(int num, int id, string title, int select)
+    public void A_fixed_playlist_button_opens_its_songs_at_once_and_back_returns_to_the_grid(int num, int id, string title, int select)
     {
         using var find = new BrowseScreen(FindDirector.SceneName);
         find.Category(num);
@@ -70,7 +70,7 @@ public class FindNavigationTests
     }
 
     [Fact]
-    public void APlaylistSearchResultIsPlayedAtOnce()
+    public void A_playlist_search_result_is_played_at_once()
     {
         using var find = new BrowseScreen(FindDirector.SceneName, Lists, new List<Songs> { Song(11, "曲") });
         find.Search("れいわ");
@@ -83,7 +83,7 @@ public class FindNavigationTests
     }
 
     [Fact]
-    public void TheBackKeyClosesThePreviewFirstThenLeavesForHome()
+    public void The_back_key_closes_the_preview_first_then_leaves_for_home()
     {
         using var find = new BrowseScreen(FindDirector.SceneName);
         find.Category(0);
@@ -104,7 +104,7 @@ public class FindNavigationTests
     }
 
     [Fact]
-    public void BothScreensRegisterThemselvesSoTheTabBarAndTheSelectButtonsOpenThem()
+    public void Both_screens_register_themselves_so_the_tab_bar_and_the_select_buttons_open_them()
     {
         var names = GameScenes.DiscoverLayouts().Select(l => l.SceneName).ToList();
         Assert.Contains(FindDirector.SceneName, names);
@@ -112,7 +112,7 @@ public class FindNavigationTests
     }
 
     [Fact]
-    public void APlaylistWhoseSongFileIsBrokenSaysSoInsteadOfAnEmptyList()
+    public void A_playlist_whose_song_file_is_broken_says_so_instead_of_an_empty_list()
     {
         using var find = new BrowseScreen(FindDirector.SceneName, Lists, new List<Songs> { Song(11, "曲") },
             beforeLoad: s => s.Fixture.WriteRaw(702, "{\"songs\": [ broken"));
@@ -126,7 +126,7 @@ public class FindNavigationTests
     }
 
     [Fact]
-    public void ASearchFromAPlaylistsSongsShowsItsResultsInsteadOfOpeningThemUnderneath()
+    public void A_search_from_a_playlists_songs_shows_its_results_instead_of_opening_them_underneath()
     {
         using var find = new BrowseScreen(FindDirector.SceneName, Lists, new List<Songs> { Song(11, "曲") });
         find.Category(0);

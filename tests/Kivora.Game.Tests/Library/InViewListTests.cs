@@ -25,7 +25,7 @@ public class InViewListTests
         => Enumerable.Range(0, rows.Count).First(i => rows.RowAt(i)!.ActiveSelf);
 
     [Fact]
-    public void OnlyTheRowsInViewAndAMarginAreMade()
+    public void Only_the_rows_in_view_and_a_margin_are_made()
     {
         using var find = LongPlaylist();
         var (view, rows) = Open(find);
@@ -46,7 +46,7 @@ public class InViewListTests
     }
 
     [Fact]
-    public void TheWheelADragAndTheKeysScrollTheList()
+    public void The_wheel_a_drag_and_the_keys_scroll_the_list()
     {
         using var find = LongPlaylist();
         var (view, rows) = Open(find);

@@ -19,7 +19,7 @@ public class PreviewTests
     }
 
     [Fact]
-    public void PauseKeepsTheTimeAndTheSameButtonResumesItWhileTenSecondsOfPlayingStopTheClip()
+    public void Pause_keeps_the_time_and_the_same_button_resumes_it_while_ten_seconds_of_playing_stop_the_clip()
     {
         using var lib = Library(("favoriteSongs", "{\"favoriteSongs\":[31]}"));
         OpenSongsTab(lib);
@@ -62,7 +62,7 @@ public class PreviewTests
     }
 
     [Fact]
-    public void ResetReturnsToIdleAndClosingTheDialogStopsAClipStillDownloading()
+    public void Reset_returns_to_idle_and_closing_the_dialog_stops_a_clip_still_downloading()
     {
         using var lib = Library(("favoriteSongs", "{\"favoriteSongs\":[32]}"));
         OpenSongsTab(lib);
@@ -89,7 +89,7 @@ public class PreviewTests
     }
 
     [Fact]
-    public void ASongTwiceInTheFavouritesIsListedTwiceAndRemovingTheLastOneDeletesTheKey()
+    public void A_song_twice_in_the_favourites_is_listed_twice_and_removing_the_last_one_deletes_the_key()
     {
         using var lib = Library(("favoriteSongs", "{\"favoriteSongs\":[33,31,33,999]}"));
         OpenSongsTab(lib);
@@ -126,7 +126,7 @@ public class PreviewTests
     }
 
     [Fact]
-    public void APlaylistIdSharedByTwoPlaylistsListsBothAndItsSongsOpenWithThePlayButton()
+    public void A_playlist_id_shared_by_two_playlists_lists_both_and_its_songs_open_with_the_play_button()
     {
         var lists = new List<Playlists> { Playlist(100000, "トップ100"), Playlist(100000, "トップ100（別）"), Playlist(100001, "超ド定番", select: 3) };
         using var lib = new BrowseScreen(LibraryDirector.SceneName, lists, SongList,
@@ -152,7 +152,7 @@ public class PreviewTests
     [Theory]
     [InlineData(false, "HomeScene")]
     [InlineData(true, "OnlineScene")]
-    public void ThePlaylistButtonReturnsHomeOrToTheLobbyDuringAMatchSetUp(bool isMatch, string scene)
+    public void The_playlist_button_returns_home_or_to_the_lobby_during_a_match_set_up(bool isMatch, string scene)
     {
         using var find = new BrowseScreen(FindDirector.SceneName);
         GameData.isMatch = isMatch;
@@ -170,7 +170,7 @@ public class PreviewTests
     }
 
     [Fact]
-    public void UnstarringASongFromAPlaylistsSongsLeavesTheHiddenFavouritesTabHidden()
+    public void Unstarring_a_song_from_a_playlists_songs_leaves_the_hidden_favourites_tab_hidden()
     {
         using var lib = new BrowseScreen(LibraryDirector.SceneName, new List<Playlists> { Playlist(100000, "トップ100") }, SongList,
             new MemoryPrefsStorage(new[]

@@ -40,7 +40,7 @@ public class SearchTests
     }
 
     [Fact]
-    public void APlaylistTitleDifferingOnlyInKanaTypeIsNotFoundThroughTheTitle()
+    public void A_playlist_title_differing_only_in_kana_type_is_not_found_through_the_title()
     {
         var onlyTitle = Playlist(9, "サクラ", yomi: "", extra: "");
         Assert.False(SearchMatch.Playlist(SearchMatch.Japanese, onlyTitle, "さくら"));
@@ -53,11 +53,11 @@ public class SearchTests
     [InlineData("abc", new[] { 13 })]      // artist, width and case
     [InlineData("ヒカリ", new[] { 13 })]   // tie-up, kana type
     [InlineData("雪", new int[0])]
-    public void SongsMatchTrackArtistAndTieupIgnoringCaseKanaTypeAndWidth(string word, int[] ids)
+    public void Songs_match_track_artist_and_tieup_ignoring_case_kana_type_and_width(string word, int[] ids)
         => Assert.Equal(ids, SongList.Where(s => SearchMatch.Song(SearchMatch.Japanese, s, word)).Select(s => s.id).ToArray());
 
     [Fact]
-    public void TypingAWordAndEnterListsTheMatchesOfTheSelectedTabAndTheOtherTabRebuildsForTheSameWord()
+    public void Typing_a_word_and_enter_lists_the_matches_of_the_selected_tab_and_the_other_tab_rebuilds_for_the_same_word()
     {
         using var find = new BrowseScreen(FindDirector.SceneName, Lists, SongList);
 
@@ -88,7 +88,7 @@ public class SearchTests
     }
 
     [Fact]
-    public void EndingTheEditWithAnEmptyBoxChangesNothingNotEvenTheNextTabSwitch()
+    public void Ending_the_edit_with_an_empty_box_changes_nothing_not_even_the_next_tab_switch()
     {
         using var find = new BrowseScreen(FindDirector.SceneName, Lists, SongList);
         find.Search("pop");
@@ -107,7 +107,7 @@ public class SearchTests
     }
 
     [Fact]
-    public void AnEmptySearchOnAFreshScreenOpensNoResults()
+    public void An_empty_search_on_a_fresh_screen_opens_no_results()
     {
         using var find = new BrowseScreen(FindDirector.SceneName, Lists, SongList);
         find.Search("");
@@ -117,7 +117,7 @@ public class SearchTests
     }
 
     [Fact]
-    public void NewArrivalsListTheMarkedSongsOrSayThereAreNone()
+    public void New_arrivals_list_the_marked_songs_or_say_there_are_none()
     {
         var songs = new List<Songs> { Song(21, "新曲A", arrival: 1), Song(22, "旧曲"), Song(23, "新曲B", arrival: 1) };
         using (var find = new BrowseScreen(FindDirector.SceneName, Lists, songs))
@@ -135,7 +135,7 @@ public class SearchTests
     }
 
     [Fact]
-    public void TheBoxTakesJapaneseTextAndBackspaceAndSearchesOnEnter()
+    public void The_box_takes_japanese_text_and_backspace_and_searches_on_enter()
     {
         using var find = new BrowseScreen(FindDirector.SceneName, Lists, SongList);
         find.Click("searchInputField");

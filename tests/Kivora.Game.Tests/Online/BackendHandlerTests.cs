@@ -26,7 +26,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void FirstStartMakesALinkedNamedAccountAndTheSecondStartSignsIntoIt()
+    public void First_start_makes_a_linked_named_account_and_the_second_start_signs_into_it()
     {
         var prefs = new MemoryPrefsStorage();
         string accountId;
@@ -66,7 +66,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void NoLogLineCarriesTheUserIdOrSecret()
+    public void No_log_line_carries_the_user_id_or_secret()
     {
         using var scene = new BackendScene();
         using var client = Start(scene, Placeholder, "ログ確認");
@@ -94,7 +94,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void TheAccountStaysWhenAnotherIdReplacesUserId()
+    public void The_account_stays_when_another_id_replaces_user_id()
     {
         var prefs = new MemoryPrefsStorage();
         string accountId;
@@ -127,7 +127,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void RankingHoldsTheTenBestWithTiesBrokenByTheLowerAverage()
+    public void Ranking_holds_the_ten_best_with_ties_broken_by_the_lower_average()
     {
         int playlist = NewPlaylist();
         var players = new (string Nick, int Score, float Average)[]
@@ -162,7 +162,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void AHomeStartWhileTheSignInRunsDoesNotStartASecondChain()
+    public void A_home_start_while_the_sign_in_runs_does_not_start_a_second_chain()
     {
         using var scene = new BackendScene();
         var backend = StartHeldAtEmailSignIn(scene);
@@ -184,7 +184,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void ARankingOpenedDuringTheFirstSignInIsReadOnceTheAccountExists()
+    public void A_ranking_opened_during_the_first_sign_in_is_read_once_the_account_exists()
     {
         using var scene = new BackendScene();
         GameData.playlistId = NewPlaylist();
@@ -207,7 +207,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     [InlineData(true, "UNKNOWN_USER", true)]
     [InlineData(true, "WRONG_PASSWORD", true)]
     [InlineData(false, "NETWORK", true)]
-    public void AStoredAccountIsReplacedOnlyWhenTheBackendDisownsIt(bool stored, string error, bool replaced)
+    public void A_stored_account_is_replaced_only_when_the_backend_disowns_it(bool stored, string error, bool replaced)
     {
         using var scene = new BackendScene();
         var backend = new ScriptedBackend(signedIn: false) { EmailSignInError = error };
@@ -225,7 +225,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void AnEmptyPlaylistPublishesAnEmptyList()
+    public void An_empty_playlist_publishes_an_empty_list()
     {
         using var scene = new BackendScene();
         using var client = Start(scene, Placeholder, "だれか");
@@ -237,7 +237,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void ANicknameChangeRenamesTheSignedInUser()
+    public void A_nickname_change_renames_the_signed_in_user()
     {
         using var scene = new BackendScene();
         using var client = Start(scene, Placeholder, "まえ");
@@ -249,7 +249,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void ADeadServerLeavesTheGamePlayableAndTheRankingEmpty()
+    public void A_dead_server_leaves_the_game_playable_and_the_ranking_empty()
     {
         using var scene = new BackendScene();
         BackendHandler.Service = new BackendClient(DeadAddress(), requestTimeout: TimeSpan.FromSeconds(5));
@@ -278,7 +278,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
-    public void WithNoBackendConfiguredEverythingIsLoggedAndIgnored()
+    public void With_no_backend_configured_everything_is_logged_and_ignored()
     {
         using var scene = new BackendScene();
         GameData.userId = Placeholder;
@@ -301,7 +301,7 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     [InlineData("{\"nickName\":\"a\",\"quiz\":{}}", false, false)]
     [InlineData("[1]", false, false)]
     [InlineData("{oops", false, false)]
-    public void RankingEntriesAreReadStrictly(string json, bool readable, bool scored)
+    public void Ranking_entries_are_read_strictly(string json, bool readable, bool scored)
     {
         Assert.Equal(readable, BackendHandler.TryReadEntry(json, out var entry, out bool isScored));
         Assert.Equal(scored, isScored);

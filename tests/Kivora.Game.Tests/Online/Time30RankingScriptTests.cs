@@ -18,7 +18,7 @@ public sealed class Time30RankingScriptTests : IDisposable
     static string Text(Node row, string name) => row.FindDeep(name)!.GetComponent<Text>()!.Value;
 
     [Fact]
-    public void RowsAppearOnlyOnceTheListIsReadyAndShowRankNameScoreAndAverage()
+    public void Rows_appear_only_once_the_list_is_ready_and_show_rank_name_score_and_average()
     {
         scene.View.SetActive(true);
         scene.Host.Frames(3);
@@ -39,7 +39,7 @@ public sealed class Time30RankingScriptTests : IDisposable
     }
 
     [Fact]
-    public void HidingRemovesTheRowsAndShowingAgainAsksAgain()
+    public void Hiding_removes_the_rows_and_showing_again_asks_again()
     {
         scene.View.SetActive(true);
         backend.Answer(("u1", "ひとり", 5, 2f));
@@ -62,7 +62,7 @@ public sealed class Time30RankingScriptTests : IDisposable
     }
 
     [Fact]
-    public void AnAnswerToAnEarlierRequestIsNotShown()
+    public void An_answer_to_an_earlier_request_is_not_shown()
     {
         scene.View.SetActive(true);
         var staleRequest = BackendHandler.pendingRanking;

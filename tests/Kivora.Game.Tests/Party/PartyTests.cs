@@ -138,4 +138,20 @@ public sealed class PartyTests : IDisposable
         host.Key(PartyControls.Correct);
         Assert.Contains(host.Audio.Playing, v => v.Clip == Director.sources[0].Clip);
     }
+
+    [Fact]
+    public void The_next_songs_clips_come_while_the_current_one_plays_so_next_starts_at_once()
+    {
+        host.Click(PartyControls.IntroPlayButton);
+        host.RunUntil(() => Director.isStart, 5, "the intro");
+        var next = Director.songList[Director.songNum[1]];
+        string nextIntro = ClipAddress.Intro(TrainingHarness.ClipHost, next.id);
+        host.RunUntil(() => host.Web.CountRequests(nextIntro) == 1, 2, "the prefetch");
+        host.Frames(3);
+        host.Click(PartyControls.NextButton);
+        host.Click(PartyControls.IntroPlayButton);
+        host.Frames(2);
+        Assert.True(Director.isStart);
+        Assert.Equal(1, host.Web.CountRequests(nextIntro));
+    }
 }

@@ -6,33 +6,9 @@ namespace Kivora.Game.Tests.QuizEngine;
 
 public class ClipPlayerTests
 {
-    sealed class Owner : Component
-    {
-        public int timers;
-        public QuizClipPlayer clips = null!;
-        public Songs song = new() { id = 7 };
+    const string Host = ClipPlayerOwner.Host;
 
-        protected override void Awake() => clips = new QuizClipPlayer(this, () => song, Timer);
-
-        System.Collections.IEnumerator Timer()
-        {
-            timers++;
-            yield break;
-        }
-    }
-
-    const string Host = "http://clips.test";
-
-    static (HeadlessHost, Owner) Start()
-    {
-        var host = new HeadlessHost();
-        GameSettings.Current = new GameSettings { ClipHostAddress = Host };
-        Owner owner = null!;
-        host.Register("T", _ => owner = new Node("owner").AddComponent<Owner>());
-        host.LoadScene("T");
-        host.Web.Serve(ClipAddress.Intro(Host, 7), SilentMp3.Of(3)).Serve(ClipAddress.Chorus(Host, 7), SilentMp3.Of(3));
-        return (host, owner);
-    }
+    static (HeadlessHost, ClipPlayerOwner) Start() => ClipPlayerOwner.Start();
 
     [Fact]
     public void Create_reuses_the_one_audio_holder()
@@ -98,12 +74,15 @@ public class ClipPlayerTests
         Assert.Empty(host.Audio.Played);
     }
 
-    [Fact]
-    public void A_dead_host_is_asked_again_with_a_growing_pause_and_no_timer_runs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dead_host_or_a_clip_that_does_not_decode_is_asked_again_with_a_growing_pause_and_no_timer_runs(bool undecodable)
     {
         var (host, o) = Start();
         using var _ = host;
-        host.Web.Fail(ClipAddress.Intro(Host, 7), WebResult.ConnectionError);
+        if (undecodable) host.Web.Serve(ClipAddress.Intro(Host, 7), new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+        else host.Web.Fail(ClipAddress.Intro(Host, 7), WebResult.ConnectionError);
         o.clips.setPlay = o.StartRoutine(o.clips.SetIntro());
         host.Advance(10);
         // 0 + 0.25 + 0.5 + 1 + 2 + 4 = 7.75 s for six asks; the seventh comes at 11.75 s.

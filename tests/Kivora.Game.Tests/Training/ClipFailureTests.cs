@@ -4,10 +4,16 @@ namespace Kivora.Game.Tests.Training;
 
 public class ClipFailureTests
 {
-    [Fact]
-    public void Clips_that_do_not_come_bring_a_dialog_whose_retry_fetches_at_once_and_plays_when_they_come()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clips_that_do_not_come_or_do_not_decode_bring_a_dialog_whose_retry_fetches_at_once_and_plays_when_they_come(bool undecodable)
     {
         using var t = new TrainingHarness(serveClips: false);
+        // A body that arrives but is no MP3 fails like a dead host: the same back-off, the same dialog.
+        if (undecodable)
+            foreach (var s in t.Songs)
+                t.Host.Web.Serve(ClipAddress.Intro(TrainingHarness.ClipHost, s.id), new byte[] { 0x49, 0x44, 0x33, 1, 2, 3 });
         t.Start();
         t.Host.RunUntil(() => t.Director.round.State == RoundState.WaitingForClip, 10);
         double waitingFrom = t.Host.Clock.Now;

@@ -15,7 +15,7 @@ public sealed class BackendClientTests : IAsyncLifetime
     public async Task DisposeAsync() => await backend.DisposeAsync();
 
     [Fact]
-    public async Task WritesIssuedBackToBackApplyInIssueOrder()
+    public async Task Writes_issued_back_to_back_apply_in_issue_order()
     {
         using var client = new BackendClient(backend.Address);
         var user = await client.SignInAnonymouslyAsync();
@@ -32,7 +32,7 @@ public sealed class BackendClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ARunIsIssuedPlayedAndRankedAfterTheNicknameWriteBeforeIt()
+    public async Task A_run_is_issued_played_and_ranked_after_the_nickname_write_before_it()
     {
         var songs = Path.Combine(Path.GetTempPath(), "kv-platform-songs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(songs);
@@ -71,7 +71,7 @@ public sealed class BackendClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AFailedWriteDoesNotStopTheNextOne()
+    public async Task A_failed_write_does_not_stop_the_next_one()
     {
         using var client = new BackendClient(backend.Address);
         var user = await client.SignInAnonymouslyAsync();
@@ -86,7 +86,7 @@ public sealed class BackendClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ServerErrorsArriveAsBackendExceptionsWithTheirCodes()
+    public async Task Server_errors_arrive_as_backend_exceptions_with_their_codes()
     {
         using var client = new BackendClient(backend.Address);
         var user = await client.SignInAnonymouslyAsync();
@@ -114,7 +114,7 @@ public sealed class BackendClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ADeadServerGivesNetworkErrorsAndUnavailable()
+    public async Task A_dead_server_gives_network_errors_and_unavailable()
     {
         using var client = new BackendClient(LoopbackBackend.DeadAddress(), requestTimeout: TimeSpan.FromSeconds(5));
         Assert.Equal(BackendDependencyStatus.Unavailable, await client.CheckAndFixDependenciesAsync());
@@ -127,7 +127,7 @@ public sealed class BackendClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ShortLivedTokensAreRefreshedWithoutTheCallerNoticing()
+    public async Task Short_lived_tokens_are_refreshed_without_the_caller_noticing()
     {
         await using var shortLived = await LoopbackBackend.StartAsync("--Backend:AccessTokenLifetime=00:00:01");
         using var client = new BackendClient(shortLived.Address);
@@ -139,7 +139,7 @@ public sealed class BackendClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task PushDeliversTheRegistrationTokenAndMessages()
+    public async Task Push_delivers_the_registration_token_and_messages()
     {
         using var client = new BackendClient(backend.Address);
         var tokens = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -11,7 +11,7 @@ public sealed class ServerSentEventReaderTests
     [InlineData("event:x\ndata:no-space\n\nevent: y\ndata: two\n\n", "x|no-space;y|two")]
     [InlineData("event: cut\ndata: never ended", "")]
     [InlineData("\n\n\n", "")]
-    public async Task ReadsEventsAndIgnoresCommentsAndUnfinishedOnes(string stream, string expected)
+    public async Task Reads_events_and_ignores_comments_and_unfinished_ones(string stream, string expected)
     {
         var reader = new ServerSentEventReader(new StringReader(stream));
         var got = new List<string>();

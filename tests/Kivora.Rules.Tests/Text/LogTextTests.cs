@@ -10,7 +10,7 @@ public sealed class LogTextTests
     [InlineData("\u202eevil", "\\u202eevil")]
     [InlineData("back\\slash", "back\\\\slash")]
     [InlineData("👍", "👍")]
-    public void TextFromOtherPlayersIsEscapedForTheLog(string text, string logged)
+    public void Text_from_other_players_is_escaped_for_the_log(string text, string logged)
     {
         Assert.Equal(logged, LogText.Escape(text));
         // A lone surrogate (which test data cannot carry) is escaped too.

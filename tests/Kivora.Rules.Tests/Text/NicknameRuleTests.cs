@@ -23,7 +23,7 @@ public sealed class NicknameRuleTests
     public void KeepsWhatAReaderCanSeeAndRefusesTheRest(string name, bool valid) => Assert.Equal(valid, NicknameRule.IsValid(name));
 
     [Fact]
-    public void RefusesStacksOfCombiningMarksAndLoneSurrogates()
+    public void Refuses_stacks_of_combining_marks_and_lone_surrogates()
     {
         Assert.False(NicknameRule.IsValid("a" + new string('\u0301', 32)));
         Assert.False(NicknameRule.IsValid("a" + (char)0xD800));

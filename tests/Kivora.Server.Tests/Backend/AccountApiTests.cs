@@ -18,7 +18,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task FirstStartChainCreatesLinkedNamedAccountThatSignsInOnTheNextStart(string store)
+    public async Task First_start_chain_creates_linked_named_account_that_signs_in_on_the_next_start(string store)
     {
         var server = await servers.Get(store);
         var placeholder = "placeholder-" + Guid.NewGuid().ToString("N")[..8];
@@ -48,7 +48,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task LinkRefusesATakenEmailAndASecondLink(string store)
+    public async Task Link_refuses_a_taken_email_and_a_second_link(string store)
     {
         var server = await servers.Get(store);
         var (a, tokenA) = await server.AnonymousAsync();
@@ -72,7 +72,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task PasswordIsKeptOnlyAsASaltedHash(string store)
+    public async Task Password_is_kept_only_as_a_salted_hash(string store)
     {
         var server = await servers.Get(store);
         var email = "hash-" + Guid.NewGuid().ToString("N")[..8] + "@" + Domain;
@@ -89,7 +89,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task RefreshRotatesTheRefreshToken(string store)
+    public async Task Refresh_rotates_the_refresh_token(string store)
     {
         var server = await servers.Get(store);
         var session = await server.PostOkAsync("/auth/anonymous");
@@ -113,7 +113,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
     [InlineData("/auth/signin", "{\"email\":7,\"password\":\"long-enough-pw\"}", "INVALID_ARGUMENT")]
     [InlineData("/auth/signin", "[1,2]", "INVALID_ARGUMENT")]
     [InlineData("/auth/signin", "{\"email\":", "INVALID_JSON")]
-    public async Task MalformedAuthRequestsGetClearErrors(string path, string body, string code)
+    public async Task Malformed_auth_requests_get_clear_errors(string path, string body, string code)
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var (response, json) = await server.SendAsync(HttpMethod.Post, path, body);
@@ -123,7 +123,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task LengthsAreBounded()
+    public async Task Lengths_are_bounded()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var (_, token) = await server.AnonymousAsync();
@@ -142,7 +142,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task ExpiredForgedAndMissingTokensAreRefused()
+    public async Task Expired_forged_and_missing_tokens_are_refused()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await server.AnonymousAsync();
@@ -169,7 +169,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task RepeatedWrongPasswordsLockTheAccountForAWhile()
+    public async Task Repeated_wrong_passwords_lock_the_account_for_a_while()
     {
         await using var server = await BackendTestServer.StartAsync(StoreKinds.Sqlite,
             "--Backend:MaxFailuresPerAccount=3", "--Backend:MaxFailuresPerAddress=100", "--Backend:LockoutDuration=00:00:01");
@@ -198,7 +198,7 @@ public sealed class AccountApiTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task ManyFailuresFromOneAddressLockThatAddress()
+    public async Task Many_failures_from_one_address_lock_that_address()
     {
         await using var server = await BackendTestServer.StartAsync(StoreKinds.Sqlite,
             "--Backend:MaxFailuresPerAccount=100", "--Backend:MaxFailuresPerAddress=4");

@@ -13,7 +13,7 @@ public sealed class AccountLifecycleTests
     public static TheoryData<string> Stores => StoreKinds.All;
 
     [Fact]
-    public async Task OneAddressMakesOnlySoManyAccountsAndOthersAreNotHeldUp()
+    public async Task One_address_makes_only_so_many_accounts_and_others_are_not_held_up()
     {
         await using var server = await BackendTestServer.StartAsync(StoreKinds.Sqlite, "--Backend:AccountCreationsPerAddress=3");
         for (var i = 0; i < 3; i++)
@@ -40,7 +40,7 @@ public sealed class AccountLifecycleTests
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task SignOutRevokesTheRefreshTokenAndOldDevicesFallOffTheEnd(string store)
+    public async Task Sign_out_revokes_the_refresh_token_and_old_devices_fall_off_the_end(string store)
     {
         await using var server = await BackendTestServer.StartAsync(store, "--Backend:MaxRefreshTokensPerUser=2");
         var email = "devices-" + Guid.NewGuid().ToString("N")[..8] + "@kivora.test";
@@ -63,7 +63,7 @@ public sealed class AccountLifecycleTests
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task PurgeRemovesExpiredRefreshTokensAndIdleSignInCounts(string store)
+    public async Task Purge_removes_expired_refresh_tokens_and_idle_sign_in_counts(string store)
     {
         await using var server = await BackendTestServer.StartAsync(store);
         var db = server.App.Services.GetRequiredService<IBackendStore>();
@@ -82,7 +82,7 @@ public sealed class AccountLifecycleTests
     }
 
     [Fact]
-    public async Task ScoresGoOnlyToCataloguePlaylistsAndOnlyFromLiveAccounts()
+    public async Task Scores_go_only_to_catalogue_playlists_and_only_from_live_accounts()
     {
         var catalogue = Path.Combine(Path.GetTempPath(), "kv-catalogue-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(catalogue, """{"songs":[{"id":100000,"title":"a"},{"id":15534,"title":"b"}]}""");

@@ -33,7 +33,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task SubmissionLeavesNickNameAndScoreAndARenameKeepsTheScore(string store)
+    public async Task Submission_leaves_nick_name_and_score_and_a_rename_keeps_the_score(string store)
     {
         var server = await servers.Get(store);
         var playlist = NewPlaylist();
@@ -56,7 +56,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task OrderedQueryReturnsTheTenBestInAscendingOrder(string store)
+    public async Task Ordered_query_returns_the_ten_best_in_ascending_order(string store)
     {
         var server = await servers.Get(store);
         var playlist = NewPlaylist();
@@ -81,7 +81,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task ATieAtTheCutKeepsTheLowerAverage(string store)
+    public async Task A_tie_at_the_cut_keeps_the_lower_average(string store)
     {
         var server = await servers.Get(store);
         var playlist = NewPlaylist();
@@ -106,7 +106,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task ChildrenWithoutTheOrderValueComeFirst(string store)
+    public async Task Children_without_the_order_value_come_first(string store)
     {
         var server = await servers.Get(store);
         var playlist = NewPlaylist();
@@ -122,7 +122,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task AnEmptyPlaylistGivesNoChildren(string store)
+    public async Task An_empty_playlist_gives_no_children(string store)
     {
         var server = await servers.Get(store);
         var (_, token) = await server.AnonymousAsync();
@@ -133,7 +133,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task AnotherUsersNodeCannotBeWritten(string store)
+    public async Task Another_users_node_cannot_be_written(string store)
     {
         var server = await servers.Get(store);
         var playlist = NewPlaylist();
@@ -173,7 +173,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
     [InlineData("{\"nickName\":\"a\",\"quiz\":{\"time60\":{\"score\":7,\"average\":1}}}")]
     [InlineData("\"just text\"")]
     [InlineData("{\"quiz\":{\"time30\":{\"score\":7,\"average\":1}}}")]
-    public async Task WrongValuesAreRefusedAndLeaveTheNodeAlone(string body)
+    public async Task Wrong_values_are_refused_and_leave_the_node_alone(string body)
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var playlist = NewPlaylist();
@@ -192,7 +192,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task AClientCannotWriteAScore()
+    public async Task A_client_cannot_write_a_score()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await server.AnonymousAsync();
@@ -202,7 +202,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task BadRequestsGetClearErrors()
+    public async Task Bad_requests_get_clear_errors()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var playlist = NewPlaylist();
@@ -238,7 +238,7 @@ public sealed class DatabaseApiTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task NullRemovesANode()
+    public async Task Null_removes_a_node()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var playlist = NewPlaylist();

@@ -16,7 +16,7 @@ public sealed class HostileBodyTests : IClassFixture<BackendServers>
     private static string NewPlaylist() => Interlocked.Increment(ref nextPlaylist).ToString();
 
     [Fact]
-    public async Task MalformedOrHostileBodiesAre400WithAJsonErrorAndChangeNothing()
+    public async Task Malformed_or_hostile_bodies_are400_with_a_json_error_and_change_nothing()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var playlist = NewPlaylist();
@@ -69,7 +69,7 @@ public sealed class HostileBodyTests : IClassFixture<BackendServers>
     [InlineData("１２３４５６７８９０１２")]
     [InlineData("ドン子♪")]
     [InlineData("e\u0301te\u0301")]
-    public async Task NicknamesWithinTheRuleAreKept(string nick)
+    public async Task Nicknames_within_the_rule_are_kept(string nick)
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await server.AnonymousAsync();
@@ -80,7 +80,7 @@ public sealed class HostileBodyTests : IClassFixture<BackendServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task AWholePlaylistIsReadInBoundedPages(string store)
+    public async Task A_whole_playlist_is_read_in_bounded_pages(string store)
     {
         await using var server = await BackendTestServer.StartAsync(store, "--Backend:MaxChildrenPerRead=2");
         var playlist = NewPlaylist();

@@ -13,7 +13,7 @@ public sealed class PushStreamTests : IClassFixture<BackendServers>
     public PushStreamTests(BackendServers servers) => this.servers = servers;
 
     [Fact]
-    public async Task StreamSendsARegistrationTokenThenTheUsersMessagesOnly()
+    public async Task Stream_sends_a_registration_token_then_the_users_messages_only()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await server.AnonymousAsync();
@@ -41,7 +41,7 @@ public sealed class PushStreamTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task StreamNeedsAValidToken()
+    public async Task Stream_needs_a_valid_token()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var (response, body) = await server.SendAsync(HttpMethod.Get, "/push/stream", token: "v1.bogus.token");
@@ -50,7 +50,7 @@ public sealed class PushStreamTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task AnOpenStreamEndsWhenTheServerStopsInsteadOfHoldingItUp()
+    public async Task An_open_stream_ends_when_the_server_stops_instead_of_holding_it_up()
     {
         var server = await BackendTestServer.StartAsync(StoreKinds.Sqlite);
         try

@@ -14,7 +14,7 @@ public sealed class SignInLimitTests
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task HundredParallelAttemptsGetAtMostFiveEvaluatedAndTheRightOneWaits(string store)
+    public async Task Hundred_parallel_attempts_get_at_most_five_evaluated_and_the_right_one_waits(string store)
     {
         await using var server = await BackendTestServer.StartAsync(store, "--Backend:MaxFailuresPerAccount=5", "--Backend:MaxFailuresPerAddress=1000");
         var email = NewEmail();
@@ -36,7 +36,7 @@ public sealed class SignInLimitTests
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task TwoServersOnOneDatabaseShareTheCount(string store)
+    public async Task Two_servers_on_one_database_share_the_count(string store)
     {
         await using var first = await BackendTestServer.StartAsync(store, "--Backend:MaxFailuresPerAccount=5");
         await using var second = await BackendTestServer.StartAsync(store, first, "--Backend:MaxFailuresPerAccount=5");
@@ -63,7 +63,7 @@ public sealed class SignInLimitTests
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task SomeoneWhoReadTheRankingCannotLockThePlayerOut(string store)
+    public async Task Someone_who_read_the_ranking_cannot_lock_the_player_out(string store)
     {
         await using var server = await BackendTestServer.StartAsync(store, "--Backend:MaxFailuresPerAccount=5", "--Backend:MaxFailuresPerAddress=1000");
         using var reader = server.ClientFrom(Reader);
@@ -86,7 +86,7 @@ public sealed class SignInLimitTests
     }
 
     [Fact]
-    public async Task HashingRunsBehindAShortQueueAndAnUnknownEmailCostsAHashToo()
+    public async Task Hashing_runs_behind_a_short_queue_and_an_unknown_email_costs_a_hash_too()
     {
         // One hash at a time, nobody waiting, and a hash slow enough to be caught in the act.
         await using var server = await BackendTestServer.StartAsync(StoreKinds.Sqlite,
@@ -117,7 +117,7 @@ public sealed class SignInLimitTests
     }
 
     [Fact]
-    public async Task UnknownEmailAndWrongPasswordGetTheSameAnswer()
+    public async Task Unknown_email_and_wrong_password_get_the_same_answer()
     {
         await using var server = await BackendTestServer.StartAsync(StoreKinds.Sqlite);
         var email = NewEmail();

@@ -24,7 +24,7 @@ public sealed class SqliteStoreTests : IAsyncLifetime
     }
 
     [Fact]
-    public void TopTenQueryWalksTheIndexInsteadOfSorting()
+    public void Top_ten_query_walks_the_index_instead_of_sorting()
     {
         using var c = new SqliteConnection("Data Source=" + File);
         c.Open();
@@ -46,7 +46,7 @@ public sealed class SqliteStoreTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AnOlderFileTradesItsRankingIndexForTheOneWithTheTieBreak()
+    public async Task An_older_file_trades_its_ranking_index_for_the_one_with_the_tie_break()
     {
         await store.DisposeAsync();
         using (var c = new SqliteConnection("Data Source=" + File))
@@ -76,7 +76,7 @@ public sealed class SqliteStoreTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task DataSurvivesAReopenInWalMode()
+    public async Task Data_survives_a_reopen_in_wal_mode()
     {
         await store.UpdateDocumentAsync("5", "u1", _ => System.Text.Json.Nodes.JsonNode.Parse("{\"nickName\":\"残る\"}"));
         await store.DisposeAsync();

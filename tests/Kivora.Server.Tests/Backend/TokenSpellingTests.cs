@@ -19,7 +19,7 @@ public sealed class TokenSpellingTests : IClassFixture<BackendServers>
     }
 
     [Fact]
-    public async Task OnlyTheIssuedSpellingAndSaneClaimsAreAccepted()
+    public async Task Only_the_issued_spelling_and_sane_claims_are_accepted()
     {
         var server = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await server.AnonymousAsync();

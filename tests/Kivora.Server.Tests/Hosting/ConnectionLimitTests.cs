@@ -9,7 +9,7 @@ namespace Kivora.Server.Tests.Hosting;
 public sealed class ConnectionLimitTests
 {
     [Fact]
-    public async Task IdleConnectionsBeyondTheCapAreTurnedAwayAndTheServerRecoversByItself()
+    public async Task Idle_connections_beyond_the_cap_are_turned_away_and_the_server_recovers_by_itself()
     {
         await using var server = await TestServer.StartAsync(null,
             "--Connections:MaxConnections=8", "--Connections:RequestHeadersTimeout=00:00:01");
@@ -56,7 +56,7 @@ public sealed class ConnectionLimitTests
     [InlineData(1_024L, 768L)]
     [InlineData(300L, 44L)]
     [InlineData(null, 4_096L)]
-    public void TheDefaultCapLeavesDescriptorsForEverythingElse(long? descriptors, long expected) =>
+    public void The_default_cap_leaves_descriptors_for_everything_else(long? descriptors, long expected) =>
         Assert.Equal(expected, ConnectionLimits.DefaultFor(descriptors));
 
     private static async Task<TcpClient> OpenPartialAsync(int port, CancellationToken ct)

@@ -7,7 +7,7 @@ namespace Kivora.Server.Tests.Hosting;
 public sealed class ListenAddressTests
 {
     [Fact]
-    public async Task AspNetCoresOwnAddressSettingIsUsedWhenTheProjectGivesNone()
+    public async Task Asp_net_cores_own_address_setting_is_used_when_the_project_gives_none()
     {
         await using var server = await TestServer.StartAsync(o => o.Url = null, "--urls=http://127.0.0.1:0");
 
@@ -18,7 +18,7 @@ public sealed class ListenAddressTests
     }
 
     [Fact]
-    public async Task TheProjectsUrlWinsOverAspNetCoresWhenBothAreGiven()
+    public async Task The_projects_url_wins_over_asp_net_cores_when_both_are_given()
     {
         // A port already taken: the server would fail to start if it listened where --urls says.
         using var taken = new TcpListener(IPAddress.Loopback, 0);

@@ -20,7 +20,7 @@ public sealed class RunApiTests : IClassFixture<RunServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task AnHonestRunIsAcceptedAndTheServerWritesItsEntryToTheTopTen(string store)
+    public async Task An_honest_run_is_accepted_and_the_server_writes_its_entry_to_the_top_ten(string store)
     {
         var s = await servers.Get(store);
         var (uid, token) = await s.PlayerAsync();
@@ -50,7 +50,7 @@ public sealed class RunApiTests : IClassFixture<RunServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task ClientsCannotWriteAScoreDirectlyOrInsideTheirNode(string store)
+    public async Task Clients_cannot_write_a_score_directly_or_inside_their_node(string store)
     {
         var s = await servers.Get(store);
         var (uid, token) = await s.PlayerAsync();
@@ -87,7 +87,7 @@ public sealed class RunApiTests : IClassFixture<RunServers>
 
     [Theory]
     [MemberData(nameof(Forgeries))]
-    public async Task ForgedRunsAreRefusedWithTheReasonAndNeverRanked(string forgery, string reason)
+    public async Task Forged_runs_are_refused_with_the_reason_and_never_ranked(string forgery, string reason)
     {
         var s = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await s.PlayerAsync();
@@ -128,7 +128,7 @@ public sealed class RunApiTests : IClassFixture<RunServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task NumbersAreStoredAsParsedNotAsSent(string store)
+    public async Task Numbers_are_stored_as_parsed_not_as_sent(string store)
     {
         // Scores reach the database only through checked runs, so a run carries the long spelling here.
         var s = await servers.Get(store);
@@ -147,7 +147,7 @@ public sealed class RunApiTests : IClassFixture<RunServers>
     }
 
     [Fact]
-    public async Task ALongRunOfPassesIsNotLostToTheBodyLimit()
+    public async Task A_long_run_of_passes_is_not_lost_to_the_body_limit()
     {
         var s = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await s.PlayerAsync();
@@ -174,7 +174,7 @@ public sealed class RunApiTests : IClassFixture<RunServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task AnotherAccountsRunIsRefusedAndStaysOpenForItsOwner(string store)
+    public async Task Another_accounts_run_is_refused_and_stays_open_for_its_owner(string store)
     {
         var s = await servers.Get(store);
         var (owner, ownerToken) = await s.PlayerAsync();
@@ -193,7 +193,7 @@ public sealed class RunApiTests : IClassFixture<RunServers>
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task RunsAreIssuedOnlyForTheCataloguesPlaylistsAndToSignedInPlayers(string store)
+    public async Task Runs_are_issued_only_for_the_catalogues_playlists_and_to_signed_in_players(string store)
     {
         var s = await servers.Get(store);
         var (_, token) = await s.PlayerAsync();
@@ -218,7 +218,7 @@ public sealed class RunApiTests : IClassFixture<RunServers>
     }
 
     [Fact]
-    public async Task AnAccountDeletedWhileItsRunWasPlayedIsNotRanked()
+    public async Task An_account_deleted_while_its_run_was_played_is_not_ranked()
     {
         var s = await servers.Get(StoreKinds.Sqlite);
         var (uid, token) = await s.PlayerAsync();

@@ -29,7 +29,7 @@ public sealed class RunCheckTests
     [InlineData("cpw", new[] { 1.0, 4.0, 1.0 }, new[] { 0.5, 2.0, 0.5 }, false, "a pass has no choosing time")]
     [InlineData("cw", new[] { 1.0, 10.5 }, new[] { 0.5, 0.5 }, false, "the question passes itself")]
     [InlineData("cw", new[] { 1.0, -1.0 }, new[] { 0.5, 0.5 }, false, "not negative")]
-    public void TheRunsShapeMustBeOneTheGameCanPlay(string kinds, double[] listening, double[] choosing, bool accepted, string reason)
+    public void The_runs_shape_must_be_one_the_game_can_play(string kinds, double[] listening, double[] choosing, bool accepted, string reason)
     {
         var v = Check(kinds, listening, choosing);
         Assert.Equal(accepted, v.Accepted);
@@ -37,7 +37,7 @@ public sealed class RunCheckTests
     }
 
     [Fact]
-    public void TheWallClockMustCoverTheCountInListeningAndReveals()
+    public void The_wall_clock_must_cover_the_count_in_listening_and_reveals()
     {
         // 4 s count-in + (1 + 7) + (2 + 7) = 21 s.
         Assert.False(Check("cw", [1, 2], [0.5, 0.5], wallSeconds: 20.5).Accepted);
@@ -45,7 +45,7 @@ public sealed class RunCheckTests
     }
 
     [Fact]
-    public void AnInhumanlyFastButPossibleRunIsAcceptedForReview()
+    public void An_inhumanly_fast_but_possible_run_is_accepted_for_review()
     {
         var fast = Check("cccw", [0.2, 0.3, 0.35, 0.5], [0.2, 0.2, 0.2, 0.2]);
         Assert.True(fast.Accepted);
@@ -56,7 +56,7 @@ public sealed class RunCheckTests
     }
 
     [Fact]
-    public void ABuzzOnTheTimersLastFrameStaysWithinTheRankingsAverage()
+    public void A_buzz_on_the_timers_last_frame_stays_within_the_rankings_average()
     {
         var late = Check("cw", [10.04, 1.0], [0.5, 0.5]);
         Assert.True(late.Accepted);

@@ -140,6 +140,13 @@ public class PartyDirector : Component, ITimeOutReceiver
     {
         timerScript.ResumeFrom(GameTime.Now);
         resetButton.Interactable = true;
+        // The next song's clips come while this one plays, so "next" never waits on the network.
+        if (songTotal > 1)
+        {
+            var next = songList[songNum[songCnt >= songTotal - 1 ? 0 : songCnt + 1]];
+            clips.Prefetch(next.id, ClipKind.Intro);
+            clips.Prefetch(next.id, ClipKind.Chorus);
+        }
         yield break;
     }
 
@@ -298,6 +305,8 @@ public class PartyDirector : Component, ITimeOutReceiver
 
     protected override void OnDestroy()
     {
-        if (clips != null && clips.AudioObj != null) clips.SetStop();
+        if (clips == null) return;
+        if (clips.AudioObj != null) clips.SetStop();
+        clips.ClearPrefetched();
     }
 }

@@ -39,7 +39,7 @@ public abstract class CountUpTimer : Component, IRoundClock
 
     public virtual void Reset()
     {
-        SetText("0.00");
+        SetText(Format(0));
         count.Set(0);
     }
 
@@ -66,7 +66,7 @@ public abstract class CountUpTimer : Component, IRoundClock
         SetText(Format(count.Elapsed));
         if (count.Elapsed >= Limit)
         {
-            SetText("10.00");
+            SetText(Format(Limit));
             FindReceiver()?.TimeOut();
         }
     }
@@ -74,11 +74,31 @@ public abstract class CountUpTimer : Component, IRoundClock
     /// <summary>The screen told about the time-out; null calls nothing.</summary>
     protected abstract ITimeOutReceiver? FindReceiver();
 
-    public static string Format(double seconds) => seconds.ToString("F2", CultureInfo.InvariantCulture);
+    /// <summary>Two decimals, as <c>ToString("F2")</c> prints them. Readings up to the limit come from one table of
+    /// strings, so a clock shown every frame allocates nothing and an unchanged reading is the same string.</summary>
+    public static string Format(double seconds)
+    {
+        double x = seconds * 100;
+        // Off a rounding boundary (by far more than the product's error) rounding x matches rounding the exact value.
+        if (x >= 0 && x < Shown.Length - 0.5 && Math.Abs(x - Math.Floor(x) - 0.5) > 1e-6)
+            return Shown[(int)Math.Round(x)];
+        return seconds.ToString("F2", CultureInfo.InvariantCulture);
+    }
+
+    static readonly string[] Shown = MakeShown((int)(Limit * 100) + 1);
+
+    static string[] MakeShown(int count)
+    {
+        var table = new string[count];
+        for (int k = 0; k < count; k++)
+            table[k] = (k / 100).ToString(CultureInfo.InvariantCulture) + "." + (k % 100).ToString("00", CultureInfo.InvariantCulture);
+        return table;
+    }
 
     protected void SetText(string s)
     {
-        if (text != null) text.Value = s;
+        // Same reading, same string: the text keeps its layout.
+        if (text != null && !ReferenceEquals(text.Value, s)) text.Value = s;
     }
 
     /// <summary>The receiver component on the scene object with this name.</summary>

@@ -6,7 +6,9 @@ namespace Kivora.Game;
 /// <summary>
 /// Fetches the question's clip from the clip host and plays it through the shared "Audio" holder. A failed fetch is
 /// tried again by a fresh routine after a short back-off (0.25 s doubling up to 4 s) so a dead host is not flooded;
-/// the question keeps waiting meanwhile and no timer runs.
+/// the question keeps waiting meanwhile and no timer runs. A fetch is done once its clip is decoded, so "loading"
+/// covers both. <see cref="Prefetch"/> fetches the next question's clips ahead (while a reveal plays), so its clip
+/// starts on the frame it is asked for; at most <see cref="MaxPrefetched"/> are held, beside the one playing.
 /// </summary>
 public sealed class QuizClipPlayer
 {
@@ -15,10 +17,14 @@ public sealed class QuizClipPlayer
     const double MaxBackOff = 4.0;
     /// <summary>Said after a few failed fetches in a row, and now and then while they go on.</summary>
     public const string ConnectionNotice = "通信エラー・再接続中…";
+    /// <summary>The next question's intro and chorus.</summary>
+    public const int MaxPrefetched = 2;
 
     readonly Component owner;
     readonly Func<Songs> currentSong;
     readonly Func<IEnumerator>? startTimer;
+    /// <summary>Fetches started ahead, oldest first; a request may still be under way, done, or failed.</summary>
+    readonly List<WebRequest> ahead = new(MaxPrefetched);
 
     public Node? AudioObj;
     public AudioSource? audios;
@@ -85,9 +91,92 @@ public sealed class QuizClipPlayer
         audios.IsMusic = true; // the songs follow the music volume, the effects their own
     }
 
+    /// <summary>Off turns <see cref="Prefetch"/> into nothing (a bench compares the question start without it).</summary>
+    public static bool PrefetchEnabled = true;
+
+    long setUp2Frame;
+    double setUp2Time;
+
+    /// <summary>Questions whose clip has started so far, and the last one's wait from <see cref="SetUp2"/> to its clip playing.</summary>
+    public int QuestionStarts { get; private set; }
+    public long LastStartFrames { get; private set; }
+    public double LastStartSeconds { get; private set; }
+
+    /// <summary>Clips started from a prefetch since this player was made (for measurements).</summary>
+    public int PrefetchHits { get; private set; }
+
+    /// <summary>Prefetched clips held now (fetched, fetching or failed, not yet asked for).</summary>
+    public int PrefetchedCount => ahead.Count;
+
+    /// <summary>
+    /// Starts fetching and decoding a clip a later question will ask for; when it is asked for, a finished prefetch
+    /// plays at once, one under way is waited for, and a failed one falls back to the normal fetch and its back-off.
+    /// The oldest prefetch is dropped beyond <see cref="MaxPrefetched"/>.
+    /// </summary>
+    public void Prefetch(int songId, ClipKind kind)
+    {
+        if (!PrefetchEnabled) return;
+        string host = GameSettings.Current.ClipHostAddress;
+        string url = kind == ClipKind.Intro ? ClipAddress.Intro(host, songId) : ClipAddress.Chorus(host, songId);
+        foreach (var r in ahead)
+            if (r.Url == url) return;
+        while (ahead.Count >= MaxPrefetched)
+        {
+            Drop(ahead[0]);
+            ahead.RemoveAt(0);
+        }
+        ahead.Add(EngineApp.Current.Platform.Web.GetAudioClip(url));
+    }
+
+    /// <summary>Drops every prefetch (the screen is going away).</summary>
+    public void ClearPrefetched()
+    {
+        foreach (var r in ahead) Drop(r);
+        ahead.Clear();
+    }
+
+    WebRequest? TakePrefetched(string url)
+    {
+        for (int i = 0; i < ahead.Count; i++)
+        {
+            var r = ahead[i];
+            if (r.Url != url) continue;
+            ahead.RemoveAt(i);
+            if (r.IsDone && (r.Result != WebResult.Success || r.AudioClip == null))
+            {
+                Log.Info("prefetched clip failed (" + r.Result + "): " + url + "; fetching it again");
+                r.Dispose();
+                return null;
+            }
+            PrefetchHits++;
+            return r;
+        }
+        return null;
+    }
+
+    static void Drop(WebRequest r)
+    {
+        // A decode still running releases its clip when it lands on a disposed request.
+        if (r.IsDone && r.AudioClip is { } clip) EngineApp.Current.Platform.Audio.Release(clip);
+        r.Dispose();
+    }
+
+    /// <summary>The holder's clip will not play again: let the audio backend free its samples.</summary>
+    void ReleaseClip()
+    {
+        if (audios?.Clip is not { } clip) return;
+        audios.Stop();
+        audios.Clip = null;
+        EngineApp.Current.Platform.Audio.Release(clip);
+    }
+
     public void Delete()
     {
-        if (AudioObj != null && !AudioObj.IsDestroyed) AudioObj.DestroyImmediate();
+        if (AudioObj != null && !AudioObj.IsDestroyed)
+        {
+            ReleaseClip();
+            AudioObj.DestroyImmediate();
+        }
         AudioObj = null;
         audios = null;
     }
@@ -100,6 +189,8 @@ public sealed class QuizClipPlayer
     /// <summary>Waits until no clip routine is registered, then starts the question's clip.</summary>
     public IEnumerator SetUp2()
     {
+        setUp2Frame = GameTime.FrameCount;
+        setUp2Time = EngineApp.Current.Clock.Now;
         yield return checkPlay();
         BeforeClip?.Invoke();
         setPlay = owner.StartRoutine(GameData.isIntroQuiz ? SetIntro() : SetSbtro(1));
@@ -165,7 +256,7 @@ public sealed class QuizClipPlayer
         var song = currentSong();
         string host = GameSettings.Current.ClipHostAddress;
         string url = intro ? ClipAddress.Intro(host, song.id) : ClipAddress.Chorus(host, song.id);
-        var request = EngineApp.Current.Platform.Web.GetAudioClip(url);
+        var request = TakePrefetched(url) ?? EngineApp.Current.Platform.Web.GetAudioClip(url);
         RequestSent?.Invoke(intro);
         try
         {
@@ -193,9 +284,16 @@ public sealed class QuizClipPlayer
                 LoadRecovered?.Invoke();
             }
             Arrived?.Invoke(intro);
-            audios!.Clip = request.AudioClip;
+            if (audios!.Clip is { } old && !ReferenceEquals(old, request.AudioClip)) ReleaseClip();
+            audios.Clip = request.AudioClip;
             audios.Play();
             PlayedAt = GameTime.Now;
+            if (startsTimer)
+            {
+                QuestionStarts++;
+                LastStartFrames = GameTime.FrameCount - setUp2Frame;
+                LastStartSeconds = EngineApp.Current.Clock.Now - setUp2Time;
+            }
             yield return null;
         }
         finally

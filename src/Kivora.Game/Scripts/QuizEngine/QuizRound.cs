@@ -351,6 +351,7 @@ public sealed class QuizRound
         }
         if (GameData.isIntroQuiz) clips.setPlay = owner.StartRoutine(clips.SetSbtro(0));
         else clips.Replay();
+        PrefetchNext();
         if (!rules.AdvancesByItself)
         {
             // The mode's own buttons move on (next, results, a continue).
@@ -361,6 +362,17 @@ public sealed class QuizRound
 
         if (rules.IsOver()) End();
         else Next();
+    }
+
+    // PREFETCH: the one place the round asks the clip player for the next question's clips, while the reveal plays
+    // (its intro, and its chorus, which every mode plays), so the next question starts on the frame it opens.
+    void PrefetchNext()
+    {
+        // A mode that moves on by its own buttons (the complete mode's next) gains as much; a continue that asks the
+        // same song again only wastes the bounded prefetch.
+        if (rules.IsOver() || run.NextSong is not { } next) return;
+        if (GameData.isIntroQuiz) clips.Prefetch(next.id, ClipKind.Intro);
+        clips.Prefetch(next.id, ClipKind.Chorus);
     }
 
     /// <summary>The next question: the clip stopped, the stages back to ready, the next song opened.</summary>
@@ -428,6 +440,8 @@ public sealed class QuizRound
     public void ReleaseClip()
     {
         if (clips.AudioObj != null) clips.SetStop();
+        // The screen is going: clips fetched ahead for a next question will not be played.
+        clips.ClearPrefetched();
     }
 
     /// <summary>The app went to the background: the run is abandoned for home, without an ad.</summary>

@@ -112,6 +112,9 @@ public sealed class QuizSetup
         if (sequence.Advance() is { } pass) GameData.songIndex.AddRange(pass);
     }
 
+    /// <summary>The next question's song when this pass still has one; null when a fresh shuffle will choose it.</summary>
+    public Songs? NextSong => songCnt + 1 < songNum.Length ? songList[songNum[songCnt + 1]] : null;
+
     /// <summary>Draws the current question's four answers.</summary>
     public void DrawChoices(ChoiceDraw into) => sequence.DrawChoices(into);
 
