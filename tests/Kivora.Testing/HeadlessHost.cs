@@ -30,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
         Resources = new FileResourceStore(assetsRoot ?? RepoPaths.Assets);
         Shell = new InMemorySystemShell();
         GameData.ResetStatics();
+        AudioMix.Reset();
         Log.Echo = false;
         Log.Written += OnLog;
         App = new EngineApp(new EnginePlatform

@@ -103,6 +103,7 @@ public static class DesktopHost
         var decoder = new ClipDecodeWorker();
         X11ButtonWatcher? rawButtons = null;
         var services = new PlatformServices();
+        var window = new DesktopWindow();
         int exit = ExitOk;
         try
         {
@@ -124,8 +125,12 @@ public static class DesktopHost
                 Decoder = decoder,
                 Resources = resources,
                 Shell = new DesktopSystemShell(launch: script == null),
+                Window = window,
             };
             app = new EngineApp(platform);
+            window.Place(Prefs.All, o.Width, o.Height, o.SizeGiven);
+            DesktopKeys.MuteKey = KeyMap.Mute;
+            DesktopKeys.FullscreenKey = KeyMap.Fullscreen;
             AdsSdk.Current = new Kivora.Platform.Ads.HouseAdsSdk(Kivora.Platform.Ads.HouseAdsSdk.ParseMode(settings.AdsMode));
             // The demo screen exists for scripted smoke runs (and benches that register it); the game never shows it.
             if (script != null) DemoScene.Register(app);
@@ -140,12 +145,16 @@ public static class DesktopHost
             bool realPointer = script == null || o.RealPointer;
             rawButtons = realPointer ? X11ButtonWatcher.TryOpen() : null;
             var pump = new InputPump(app.Input, clock, rawButtons) { PointerEnabled = realPointer };
-            var runner = script == null ? null : new ScriptRunner(script, o.ScreenshotsDir!, app, output);
-            exit = Loop(o, app, clock, renderer, pump, runner, instance, stats ?? new FrameStats { Warmup = 30 }, stats == null && (o.Frames != null || o.QuitAfter != null));
+            var runner = script == null ? null : new ScriptRunner(script, o.ScreenshotsDir!, app, output)
+            {
+                WindowState = () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), window.IsFullscreen),
+            };
+            exit = Loop(o, app, clock, renderer, pump, runner, instance, window, stats ?? new FrameStats { Warmup = 30 }, stats == null && (o.Frames != null || o.QuitAfter != null));
         }
         finally
         {
             // Records first; then our own connections (the push stream would hold the server's stop); then the server.
+            if (app != null) window.Store();
             try { app?.Shutdown(); }
             catch (Exception e) { Console.Error.WriteLine($"shutdown: {e.Message}"); }
             fetcher?.Dispose();
@@ -205,7 +214,7 @@ public static class DesktopHost
     }
 
     private static int Loop(DesktopOptions o, EngineApp app, IClock clock, Renderer renderer, InputPump pump, ScriptRunner? runner,
-        InstanceLock instance, FrameStats stats, bool report)
+        InstanceLock instance, DesktopWindow window, FrameStats stats, bool report)
     {
         bool uncapped = o.NoVsync && (o.Frames != null || o.QuitAfter != null);
         double start = clock.Now, last = start, next = start;
@@ -231,6 +240,8 @@ public static class DesktopHost
             }
             bool min = Raylib.IsWindowMinimized();
             if (min != minimised) { minimised = min; app.SetPaused(min); }
+            window.Remember();
+            if (app.FocusedField == null && KeyMap.FullscreenChordPressed()) PlayerSettings.ToggleFullscreen();
 
             double frameStart = clock.Now;
             long allocStart = GC.GetAllocatedBytesForCurrentThread();

@@ -13,6 +13,8 @@ public sealed class DesktopOptions
     public double? QuitAfter { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
+    /// <summary>--size was given: the window opens at exactly that size, not at the remembered one.</summary>
+    public bool SizeGiven { get; private set; }
     public bool NoServer { get; private set; }
     public bool NoVsync { get; private set; }
     /// <summary>Scripted runs read the window's own pointer too (for checks that drive the real pointer from outside).</summary>
@@ -54,7 +56,7 @@ public sealed class DesktopOptions
                     var parts = Value().Split('x', 'X');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 90 || h < 160 || w > 8192 || h > 8192)
                         throw new ArgumentException("--size needs WIDTHxHEIGHT, e.g. 540x960");
-                    o.Width = w; o.Height = h;
+                    o.Width = w; o.Height = h; o.SizeGiven = true;
                     break;
                 case "--no-server": o.NoServer = true; break;
                 case "--no-vsync": o.NoVsync = true; break;

@@ -98,6 +98,10 @@ public sealed class InputPump
         EventsPushed++;
     }
 
+    private bool _backTab;
+
+    private static bool ShiftHeld() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
     private void DrainKeys(double t)
     {
         var all = KeyMap.All;
@@ -109,7 +113,13 @@ public sealed class InputPump
             {
                 // Two window keys can map to one engine key (Enter, keypad); report the first edge only.
                 _held[i] = down;
-                if (down) _queue.KeyDown(ek, t); else _queue.KeyUp(ek, t);
+                if (ek == Key.Tab && (down ? ShiftHeld() : _backTab))
+                {
+                    // Shift+Tab is its own engine key, so focus can move back.
+                    _backTab = down;
+                    if (down) _queue.KeyDown(Key.BackTab, t); else _queue.KeyUp(Key.BackTab, t);
+                }
+                else if (down) _queue.KeyDown(ek, t); else _queue.KeyUp(ek, t);
                 EventsPushed++;
             }
             else if (down && Array.IndexOf(Repeating, ek) >= 0 && Raylib.IsKeyPressedRepeat(rk))

@@ -8,6 +8,17 @@ public static class KeyMap
 {
     private static readonly (KeyboardKey Raylib, Key Engine)[] Pairs = BuildPairs();
 
+    // The window's own keys, on every screen; no mode may take them for its own.
+    /// <summary>Mutes and unmutes all sound.</summary>
+    public const Key Mute = Key.M;
+    /// <summary>Switches fullscreen; Alt+Enter does too.</summary>
+    public const Key Fullscreen = Key.F11;
+
+    /// <summary>Alt+Enter was pressed this frame (read from the window: the engine has no Alt key).</summary>
+    public static bool FullscreenChordPressed()
+        => (Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt))
+           && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter);
+
     public static IReadOnlyList<(KeyboardKey Raylib, Key Engine)> All => Pairs;
 
     public static Key ToEngine(KeyboardKey k)

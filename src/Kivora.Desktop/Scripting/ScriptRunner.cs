@@ -188,13 +188,18 @@ public sealed class ScriptRunner
         return true;
     }
 
+    /// <summary>The window's size and fullscreen state for dumps; null where there is no window (tests).</summary>
+    public Func<(int Width, int Height, bool Fullscreen)>? WindowState { get; set; }
+
     private void Dump(ScriptCommand cmd)
     {
         var nodes = NodeInspector.Dump(_app.RenderRoots());
         if (cmd.Target.Length > 0)
         {
             var path = Path.Combine(_outDir, cmd.Target);
-            var json = JsonSerializer.Serialize(new { scene = Scenes.ActiveSceneName, nodes },
+            var w = WindowState?.Invoke();
+            var window = w is { } v ? new { width = v.Width, height = v.Height, fullscreen = v.Fullscreen } : null;
+            var json = JsonSerializer.Serialize(new { scene = Scenes.ActiveSceneName, window, nodes },
                 new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
             File.WriteAllText(path, json, new UTF8Encoding(false));
             _out.WriteLine($"dump {path}");

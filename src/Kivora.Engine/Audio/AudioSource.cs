@@ -7,10 +7,16 @@ public sealed class AudioSource : Component
     List<IAudioVoice> oneShots = new();
     float volume = 1;
     bool paused;
+    int mixVersion = AudioMix.Version;
 
     public AudioClip? Clip;
     public bool Loop;
     public bool PlayOnAwake;
+
+    /// <summary>Song clips follow the music volume; every other source the effects volume.</summary>
+    public bool IsMusic;
+
+    float Heard => volume * AudioMix.Gain(IsMusic);
 
     public float Volume
     {
@@ -18,7 +24,7 @@ public sealed class AudioSource : Component
         set
         {
             volume = Math.Clamp(value, 0, 1);
-            voice?.SetVolume(volume);
+            voice?.SetVolume(Heard);
         }
     }
 
@@ -43,7 +49,7 @@ public sealed class AudioSource : Component
         if (Clip == null) { Log.Error($"AudioSource on {Node.Path}: Play with no clip"); return; }
         voice ??= Backend.CreateVoice();
         paused = false;
-        voice.Play(Clip, Loop, volume);
+        voice.Play(Clip, Loop, Heard);
     }
 
     public void Pause()
@@ -70,12 +76,19 @@ public sealed class AudioSource : Component
     {
         ArgumentNullException.ThrowIfNull(c);
         var v = Backend.CreateVoice();
-        v.Play(c, false, volume);
+        v.Play(c, false, Heard);
         oneShots.Add(v);
     }
 
     protected override void Update()
     {
+        if (mixVersion != AudioMix.Version)
+        {
+            mixVersion = AudioMix.Version;
+            float heard = Heard;
+            voice?.SetVolume(heard);
+            foreach (var v in oneShots) v.SetVolume(heard);
+        }
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             if (oneShots[i].IsPlaying) continue;

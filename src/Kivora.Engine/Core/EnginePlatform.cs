@@ -10,6 +10,8 @@ public sealed class EnginePlatform
     public IResourceStore Resources = new EmptyResourceStore();
     public ISystemShell Shell = new InMemorySystemShell();
     public ITextureInfo? Textures;
+    /// <summary>Null where the game has no window of its own to size.</summary>
+    public IGameWindow? Window;
     /// <summary>Where downloaded clips are decoded; null decodes on the main thread when the download completes.</summary>
     public ClipDecodeWorker? Decoder;
     public int? RandomSeed;

@@ -9,9 +9,9 @@ internal sealed class InputDispatcher
     const float WheelStep = 120;
 
     readonly EngineApp app;
-    readonly bool[] down = new bool[(int)Key.RightShift + 1];
-    readonly bool[] held = new bool[(int)Key.RightShift + 1];
-    readonly double[] downTime = new double[(int)Key.RightShift + 1];
+    readonly bool[] down = new bool[(int)Key.BackTab + 1];
+    readonly bool[] held = new bool[(int)Key.BackTab + 1];
+    readonly double[] downTime = new double[(int)Key.BackTab + 1];
     Button? pressed;
     ScrollView? dragScroll;
     Vector2 pressPos, lastPos;
@@ -145,7 +145,7 @@ internal sealed class InputDispatcher
     {
         if ((uint)k >= (uint)down.Length) return;
         if (k == Key.Escape && BackKeyTaken()) return;
-        if (Focused != null && k != Key.Escape && k < Key.F1)
+        if (Focused != null && k != Key.Escape && k != Key.Tab && k < Key.F1)
         {
             // Keys typed into a field are not game keys.
             Focused.EditKey(k);

@@ -10,4 +10,6 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     // Two players at one keyboard buzz with the two Shift keys.
     LeftShift, RightShift,
+    /// <summary>Shift+Tab: keyboard focus moves back.</summary>
+    BackTab,
 }

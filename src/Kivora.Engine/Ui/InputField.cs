@@ -26,6 +26,8 @@ public sealed class InputField : Component
 
     public event Action<string>? ValueChanged;
     public event Action<string>? EndEdit;
+    /// <summary>Enter was pressed in the field (it ends the edit too): a form commits here, not on every focus loss.</summary>
+    public event Action<string>? Submitted;
 
     /// <summary>Raised with the characters a typing or paste left out because <see cref="AcceptsRune"/> refused them.</summary>
     public event Action<string>? Refused;
@@ -125,6 +127,7 @@ public sealed class InputField : Component
             case Key.Right: caret = NextBoundary(caret); CaretMovedAt = GameTime.Now; break;
             case Key.Home: caret = 0; CaretMovedAt = GameTime.Now; break;
             case Key.End: caret = text.Length; CaretMovedAt = GameTime.Now; break;
+            case Key.Enter: Raise(Submitted, "submit handler"); break;
         }
     }
 

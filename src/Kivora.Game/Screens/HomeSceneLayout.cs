@@ -38,6 +38,8 @@ public sealed class HomeSceneLayout : ISceneLayout
             backend.DontDestroyOnLoad();
         }
 
+        DesktopKeys.Ensure();
+
         // The ads start-up belongs to the first screen shown; managers placed on later screens step aside.
         new Node(nameof(AdManager), canvas).AddComponent<AdManager>();
 
@@ -402,13 +404,7 @@ public sealed class HomeSceneLayout : ISceneLayout
         init.AddOk("OnAgree(true)", "同意して始める", () => home.OnAgree(true));
 
         // The terms and the nickname must be answered: there the back key asks to quit, as on the home itself.
-        var terms = DialogFrame.Build(canvas, "rRDialog", LegalTexts.TermsTitle, 980, 1640).ClosesOnBack(() => home.onRR(false));
-        terms.AddScrollingMessage("termsText", LegalTexts.TermsOfUse);
-        terms.AddOk("onRR(false)", "閉じる", () => home.onRR(false), Theme.ButtonBlue);
-
-        var privacy = DialogFrame.Build(canvas, "pPDialog", LegalTexts.PrivacyTitle, 980, 1640).ClosesOnBack(() => home.onPP(false));
-        privacy.AddScrollingMessage("privacyText", LegalTexts.PrivacyPolicy);
-        privacy.AddOk("onPP(false)", "閉じる", () => home.onPP(false), Theme.ButtonBlue);
+        LegalDialogs.Build(canvas, home.onRR, "onRR(false)", home.onPP, "onPP(false)");
 
         var disagree = DialogFrame.Build(canvas, "disagreeDialog", "ご確認ください", 900, 760).ClosesOnBack(home.closeDisagree);
         disagree.AddMessage("disagreeMessage",
@@ -418,7 +414,8 @@ public sealed class HomeSceneLayout : ISceneLayout
         var nickname = DialogFrame.Build(canvas, "welcomeDialog", "ニックネームを決めよう", 960, 840, centreY: 820);
         UiParts.Label(nickname.Body, "welcomeMessage", "ランキングや対戦で表示される名前です。\nあとで設定から変えられます。",
                       Theme.SmallSize + 4, Theme.Text, 0, 0, nickname.BodyWidth, 150).LineSpacing = 1.4f;
-        NicknameField.Build(nickname.Body, "nickNameInput", 0, 190, nickname.BodyWidth, 150);
+        var field = NicknameField.Build(nickname.Body, "nickNameInput", 0, 190, nickname.BodyWidth, 150);
+        field.Node.GetComponent<InputField>()!.Submitted += _ => home.WelcomeOkButton();
         UiParts.Label(nickname.Body, "nicknameRule", $"{NicknameRules.MaxLength}文字まで・空欄なら「{NicknameRules.Anonymous}」",
                       Theme.SmallSize - 2, Theme.TextMuted, 0, 360, nickname.BodyWidth, 60);
         nickname.AddOk("WelcomeOkButton", "はじめる", home.WelcomeOkButton);

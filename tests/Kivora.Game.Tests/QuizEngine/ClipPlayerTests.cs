@@ -19,6 +19,7 @@ public class ClipPlayerTests
         var first = o.clips.audios;
         o.clips.Create();
         Assert.Same(first, o.clips.audios);
+        Assert.True(first!.IsMusic, "the songs must follow the player's music volume");
         Assert.Single(host.App.KeepAlive.Roots, n => n.Name == QuizClipPlayer.HolderName);
         Assert.Single(o.clips.AudioObj!.Components.OfType<AudioSource>());
         o.clips.Delete();

@@ -39,6 +39,7 @@ public sealed class DialogFrame
                                     bool buttons = true, bool active = false, float centreY = 960)
     {
         var root = UiParts.Fill(canvas, name);
+        root.AddComponent<DialogRoot>();
         var dim = root.AddComponent<Image>();
         dim.Color = Theme.Shade;
         dim.RaycastTarget = true;

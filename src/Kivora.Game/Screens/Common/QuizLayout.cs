@@ -11,6 +11,8 @@ namespace Kivora.Game;
 public static class QuizLayout
 {
     public const float Width = 1080;
+    /// <summary>Where the key legend sits on screens with a banner: just above it.</summary>
+    public const float BannerLegendTop = 1686;
 
     /// <summary>
     /// A quiz screen's canvas: the background, the director's node carrying the sound list (by index) and the
@@ -32,9 +34,38 @@ public static class QuizLayout
         return (canvas, director);
     }
 
-    /// <summary>The banner at the foot of a screen.</summary>
+    /// <summary>The keys of a quiz screen, as a small legend: what each key does on this screen.</summary>
+    public static readonly (string Key, string Action)[] LegendKeys =
+    {
+        ("Space", "早押し"), ("1〜4", "答える"), ("P", "パス"), ("Esc", "もどる"),
+    };
+
+    /// <summary>A small row of key chips; keyboard players see what Space, 1–4, P and Esc do here.</summary>
+    public static Node KeyLegend(Node canvas, float y, (string Key, string Action)[]? keys = null)
+    {
+        keys ??= LegendKeys;
+        const float h = 46, gap = 14;
+        var holder = UiParts.Node(canvas, "keyLegendHolder", 0, y, Width, h);
+        var row = UiParts.Node(holder, "keyLegend", 0, 0, Width, h);
+        // Over the round's panels, but out of the way while a dialog or panel the back key closes is open.
+        EmptyHint.Attach(holder, row, () => KeyboardFocus.TopDialog() == null);
+        var group = row.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        float chipW = (Width - 80 - gap * (keys.Length - 1)) / keys.Length;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (key, action) = keys[i];
+            var chip = UiParts.Box(row, "keyLegend" + i, 40 + i * (chipW + gap), 0, chipW, h, new Color(0, 0, 0, 0.35f), h / 2);
+            UiParts.Label(chip.Node, "Text", key + "：" + action, 26, Theme.TextOnDark, 0, 0, chipW, h, bold: true).BestFit = true;
+        }
+        return holder;
+    }
+
+    /// <summary>The banner at the foot of a screen, with the key legend just above it.</summary>
     public static void Banner(Node canvas)
     {
+        KeyLegend(canvas, BannerLegendTop);
         var banner = new Node("bannerAd", canvas).AddComponent<AdUnitBanner>();
         banner.unitIDAndroid = GameSettings.Current.BannerAdUnitId;
     }

@@ -243,6 +243,8 @@ public sealed class HomeDirector : Component
         GameData.nickName = NicknameRules.Normalize(InputManager.inputValue);
         Prefs.SetString("nickname", GameData.nickName);
         Prefs.Save();
+        // A sign-in that finished while the terms were shown named the account with no nickname yet.
+        BackendHandler.UpdateUserProfileAsync();
         nickNameText.Value = GameData.nickName;
         playlistTitle.Value = GameData.playlistTitle;
         RefreshFavorite(FavoriteToggle.ForPlaylist(GameData.playlistId));

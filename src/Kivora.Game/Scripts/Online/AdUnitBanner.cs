@@ -25,6 +25,7 @@ public class AdUnitBanner : Component
     public void ShowBanner()
     {
         UnitDestroy();
+        if (PlayerSettings.HouseAdsOff) return; // turned off in the settings
         var view = AdsSdk.Current.CreateBanner(UnitID, AdSize.AnchoredAdaptive(1080), AdPosition.Bottom);
         view.Loaded += () =>
         {

@@ -44,6 +44,11 @@ public class AdUnitInterstitial : Component
     /// <summary>Shows the loaded ad if it can be shown; the caller goes on at once either way.</summary>
     public void ShowAd()
     {
+        if (PlayerSettings.HouseAdsOff)
+        {
+            Log.Info("interstitial skipped: turned off in the settings");
+            return;
+        }
         if (interstitialAd != null && interstitialAd.CanShowAd())
         {
             Log.Info("インタースティシャル広告を表示しています。");

@@ -88,6 +88,7 @@ public sealed class QuizClipPlayer
         }
         AudioObj = holder;
         audios = holder.GetOrAddComponent<AudioSource>();
+        audios.IsMusic = true; // the songs follow the music volume, the effects their own
     }
 
     /// <summary>Off turns <see cref="Prefetch"/> into nothing (a bench compares the question start without it).</summary>

@@ -1,0 +1,127 @@
+using Kivora.Engine;
+
+namespace Kivora.Game.Tests.Settings;
+
+public class SettingScreenTests
+{
+    static (string, PrefValue) Pref(string key, string v) => (key, PrefValue.Of(v));
+    static (string, PrefValue) Pref(string key, int v) => (key, PrefValue.Of(v));
+    static (string, PrefValue) Pref(string key, float v) => (key, PrefValue.Of(v));
+
+    [Fact]
+    public void TheScreenShowsTheVersionAndTheStoredNickname()
+    {
+        using var s = SettingScreen.Start(Pref("nickname", "ドン太郎"));
+        Assert.Equal("アプリバージョン：" + SettingDirector.AppVersion, s.Text("versionText"));
+        Assert.Equal("ドン太郎", s.Text("nickNameText"));
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("ドン太郎", "ドン太郎")]
+    public void TheNicknameFieldOpensWithTheStoredNicknameEvenAfterACancelledEdit(string? stored, string shown)
+    {
+        using var s = stored == null ? SettingScreen.Start() : SettingScreen.Start(Pref("nickname", stored));
+        s.Click("NickNameButton(true)");
+        Assert.Equal(shown, s.Text("nickNameInput"));
+
+        s.Host.Type("まちがい");
+        s.Click("CancelNickName");
+        Assert.False(s.IsShown("nickNameDialog"));
+        Assert.Equal(stored ?? NicknameRules.Anonymous, s.Text("nickNameText"));
+
+        s.Click("NickNameButton(true)");
+        Assert.Equal(shown, s.Text("nickNameInput"));
+        Assert.Equal(shown, InputManager.inputValue);
+    }
+
+    [Fact]
+    public void EnterInTheFieldCommitsTheTypedNickname()
+    {
+        using var s = SettingScreen.Start(Pref("nickname", "まえ"));
+        s.Click("NickNameButton(true)");
+        s.Host.Key(Key.End);
+        for (int i = 0; i < 2; i++) s.Host.Key(Key.Backspace);
+        s.Host.Type("あと");
+        s.Host.Key(Key.Enter);
+
+        Assert.False(s.IsShown("nickNameDialog"));
+        Assert.Equal("あと", s.Text("nickNameText"));
+        Assert.Equal("あと", GameData.nickName);
+        Assert.Equal("あと", s.Host.PrefsStorage.Saved["nickname"].String);
+    }
+
+    [Fact]
+    public void TheFaqEntriesFlipBetweenQuestionAndAnswerOnTheirOwn()
+    {
+        using var s = SettingScreen.Start();
+        s.ClickInList("FAQDialog(true)");
+        for (int n = 1; n <= 4; n++) Assert.True(s.IsShown($"question{n}Image"));
+
+        s.Click("question2Image");
+        Assert.True(s.IsShown("answer2Image"));
+        Assert.False(s.IsShown("question2Image"));
+        Assert.True(s.IsShown("question1Image") && s.IsShown("question3Image") && s.IsShown("question4Image"));
+
+        s.Click("answer2Image");
+        Assert.True(s.IsShown("question2Image"));
+        s.Director.FAQ4Button(false);
+        Assert.True(s.IsShown("answer4Image"));
+
+        // Closing and opening again starts from the questions.
+        s.Host.Key(Key.Escape);
+        Assert.False(s.IsShown("fAQDialog"));
+        s.ClickInList("FAQDialog(true)");
+        Assert.True(s.IsShown("question4Image"));
+    }
+
+    [Theory]
+    [InlineData("RRDialog(true)", "rRDialog", "RRDialog(false)")]
+    [InlineData("PPDialog(true)", "pPDialog", "PPDialog(false)")]
+    public void TheTermsAndPrivacyOpenAndClose(string open, string dialog, string close)
+    {
+        using var s = SettingScreen.Start();
+        s.ClickInList(open);
+        Assert.True(s.IsShown(dialog));
+        s.Click(close);
+        Assert.False(s.IsShown(dialog));
+        s.ClickInList(open);
+        s.Host.Key(Key.Escape);
+        Assert.False(s.IsShown(dialog));
+        Assert.Equal("SettingScene", s.Host.ActiveSceneName);
+    }
+
+    [Fact]
+    public void TheContactButtonOpensTheEncodedMailLinkWithThisMachinesLines()
+    {
+        using var s = SettingScreen.Start();
+        s.ClickInList("onContact");
+        var url = Assert.Single(s.Host.Shell.OpenedUrls);
+        Assert.Equal(SupportMail.Link(GameSettings.Current.SupportMailAddress, SettingDirector.ContactBody()), url);
+        var body = Uri.UnescapeDataString(url[(url.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
+        Assert.Contains("機種名：" + DeviceInfo.Model() + "\n", body);
+        Assert.Contains("OSver.：" + DeviceInfo.OperatingSystemName() + "\n", body);
+    }
+
+    [Fact]
+    public void EscapeWithNothingOpenGoesHomeAndTheTabBarLeaves()
+    {
+        using var s = SettingScreen.Start();
+        s.Host.Key(Key.Escape);
+        s.Host.Frames(2);
+        Assert.Equal("HomeScene", s.Host.ActiveSceneName);
+    }
+
+    [Fact]
+    public void TabsWithoutAScreenStayHereWithTheComingSoonNotice()
+    {
+        using var s = SettingScreen.Start();
+        s.Click("movePage(2)");
+        s.Host.Frames(2);
+        Assert.Equal("SettingScene", s.Host.ActiveSceneName);
+        Assert.Equal(NoticeToast.ComingSoon, s.Text(NoticeToast.NodeName + "/Message"));
+        s.Click("movePage(0)");
+        s.Host.Frames(2);
+        Assert.Equal("HomeScene", s.Host.ActiveSceneName);
+    }
+}
