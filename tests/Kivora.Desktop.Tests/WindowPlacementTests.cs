@@ -9,7 +9,7 @@ public class WindowPlacementTests
     [InlineData(1280, 720, 348, 620)]
     [InlineData(1920, 1080, 540, 960)]  // room enough: the asked size as it is
     [InlineData(1080, 1920, 540, 960)]
-    public void TheFirstWindowFitsTheScreenInPortrait(int sw, int sh, int w, int h)
+    public void The_first_window_fits_the_screen_in_portrait(int sw, int sh, int w, int h)
     {
         var p = WindowPlacement.FitFirst(540, 960, sw, sh);
         Assert.Equal((w, h), (p.Width, p.Height));
@@ -18,7 +18,7 @@ public class WindowPlacementTests
     }
 
     [Fact]
-    public void WithNoScreenKnownTheAskedSizeStands()
+    public void With_no_screen_known_the_asked_size_stands()
     {
         var p = WindowPlacement.FitFirst(540, 960, 0, 0);
         Assert.Equal((540, 960, false), (p.Width, p.Height, p.HasPosition));
@@ -31,7 +31,7 @@ public class WindowPlacementTests
     [InlineData(3000, 50, 450, 800, false)]      // on a monitor that is gone
     [InlineData(-500, 50, 450, 800, false)]      // title bar off the left edge
     [InlineData(100, 50, 60, 100, false)]        // below the window's minimum
-    public void AStoredWindowComesBackOnlyWhenItStillFits(int? x, int y, int w, int h, bool restored)
+    public void A_stored_window_comes_back_only_when_it_still_fits(int? x, int y, int w, int h, bool restored)
     {
         var p = WindowPlacement.Restore(x, y, w, h, 1920, 1080);
         Assert.Equal(restored, p != null);

@@ -26,7 +26,7 @@ public class HouseAdsSwitchTests
     [Theory]
     [InlineData(false, 1, 1)]
     [InlineData(true, 0, 0)]
-    public void TurningHouseAdsOffStopsBannersAndInterstitialsButNotRewardedAds(bool off, int banners, int shows)
+    public void Turning_house_ads_off_stops_banners_and_interstitials_but_not_rewarded_ads(bool off, int banners, int shows)
     {
         var sdk = new CountingSdk();
         AdsSdk.Current = sdk;

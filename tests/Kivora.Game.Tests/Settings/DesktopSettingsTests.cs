@@ -5,7 +5,7 @@ namespace Kivora.Game.Tests.Settings;
 public class DesktopSettingsTests
 {
     [Fact]
-    public void VolumesMuteAndFullscreenApplyAtOnceAndSurviveARestart()
+    public void Volumes_mute_and_fullscreen_apply_at_once_and_survive_a_restart()
     {
         var storage = new Kivora.Engine.MemoryPrefsStorage();
         using (var s = SettingScreen.Start(storage))
@@ -35,7 +35,7 @@ public class DesktopSettingsTests
     }
 
     [Fact]
-    public void AVolumeChangeReachesVoicesAlreadyPlayingAndTheTestSoundPlaysOnRelease()
+    public void A_volume_change_reaches_voices_already_playing_and_the_test_sound_plays_on_release()
     {
         using var s = SettingScreen.Start();
         var song = s.Host.Find(nameof(SettingDirector))!.AddComponent<AudioSource>();
@@ -65,7 +65,7 @@ public class DesktopSettingsTests
     }
 
     [Fact]
-    public void MAndF11DoNothingWhileTheNicknameFieldHasFocus()
+    public void M_and_F11_do_nothing_while_the_nickname_field_has_focus()
     {
         using var s = SettingScreen.Start();
         s.Click("NickNameButton(true)");
@@ -77,7 +77,7 @@ public class DesktopSettingsTests
     }
 
     [Fact]
-    public void TheHouseAdsSwitchIsStoredAndShown()
+    public void The_house_ads_switch_is_stored_and_shown()
     {
         var storage = new Kivora.Engine.MemoryPrefsStorage();
         using (var s = SettingScreen.Start(storage))

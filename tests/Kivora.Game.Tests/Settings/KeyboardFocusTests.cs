@@ -29,7 +29,7 @@ public class KeyboardFocusTests
                 .Select(b => b.Node);
 
     [Fact]
-    public void TabReachesEveryButtonOfTheSettingsScreen()
+    public void Tab_reaches_every_button_of_the_settings_screen()
     {
         using var s = SettingScreen.Start();
         var seen = TabAround(s.Host);
@@ -41,7 +41,7 @@ public class KeyboardFocusTests
     }
 
     [Fact]
-    public void ShiftTabGoesBackAndEnterPressesTheButtonUnderTheRing()
+    public void Shift_tab_goes_back_and_enter_presses_the_button_under_the_ring()
     {
         using var s = SettingScreen.Start();
         s.Host.Key(Key.Tab);
@@ -61,7 +61,7 @@ public class KeyboardFocusTests
     }
 
     [Fact]
-    public void InsideADialogTheRingStaysInItAndTheFieldTakesTypingAndEnter()
+    public void Inside_a_dialog_the_ring_stays_in_it_and_the_field_takes_typing_and_enter()
     {
         using var s = SettingScreen.Start();
         s.Click("NickNameButton(true)");
@@ -95,7 +95,7 @@ public class KeyboardFocusTests
     [InlineData("quitDialog")]
     [InlineData("selectDialog1")]
     [InlineData("levelDialog")]
-    public void TabReachesEveryButtonOfTheHomeDialogs(string dialog)
+    public void Tab_reaches_every_button_of_the_home_dialogs(string dialog)
     {
         using var home = dialog == "initDialog"
             ? HomeScreen.Start()
@@ -119,7 +119,7 @@ public class KeyboardFocusTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheHomeFirstRunCanBeFinishedWithTheKeyboardAlone(bool enterInField)
+    public void The_home_first_run_can_be_finished_with_the_keyboard_alone(bool enterInField)
     {
         using var home = HomeScreen.Start();
         while (Focus.Focused?.Node.Name != "OnAgree(true)") home.Host.Key(Key.Tab);

@@ -23,7 +23,7 @@ public class ResetDataTests
     };
 
     [Fact]
-    public void ResetAsksFirstThenClearsTheRecordsAndKeepsTermsAccountAndSettings()
+    public void Reset_asks_first_then_clears_the_records_and_keeps_terms_account_and_settings()
     {
         using var s = SettingScreen.Start(Stored);
         s.ClickInList("ResetDialog(true)");

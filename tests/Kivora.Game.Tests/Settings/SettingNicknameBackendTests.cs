@@ -11,7 +11,7 @@ public sealed class SettingNicknameBackendTests : IClassFixture<BackendServerFix
     public SettingNicknameBackendTests(BackendServerFixture server) => this.server = server;
 
     [Fact]
-    public void CommittingAnEmptyNicknameStoresShowsAndSendsTheAnonymousName()
+    public void Committing_an_empty_nickname_stores_shows_and_sends_the_anonymous_name()
     {
         using var client = new BackendClient(server.Address);
         BackendScene.Await(client.SignInAnonymouslyAsync());
@@ -42,7 +42,7 @@ public sealed class SettingNicknameBackendTests : IClassFixture<BackendServerFix
     }
 
     [Fact]
-    public void SignedOutACommitStillStoresTheNicknameAndSendsNothing()
+    public void Signed_out_a_commit_still_stores_the_nickname_and_sends_nothing()
     {
         BackendHandler.Service = null;
         using var s = SettingScreen.Start();
@@ -54,7 +54,7 @@ public sealed class SettingNicknameBackendTests : IClassFixture<BackendServerFix
     }
 
     [Fact]
-    public void TheWelcomeNicknameReachesAnAccountSignedInWhileTheTermsWereShown()
+    public void The_welcome_nickname_reaches_an_account_signed_in_while_the_terms_were_shown()
     {
         using var client = new BackendClient(server.Address);
         BackendScene.Await(client.SignInAnonymouslyAsync());

@@ -9,7 +9,7 @@ public class SettingScreenTests
     static (string, PrefValue) Pref(string key, float v) => (key, PrefValue.Of(v));
 
     [Fact]
-    public void TheScreenShowsTheVersionAndTheStoredNickname()
+    public void The_screen_shows_the_version_and_the_stored_nickname()
     {
         using var s = SettingScreen.Start(Pref("nickname", "ドン太郎"));
         Assert.Equal("アプリバージョン：" + SettingDirector.AppVersion, s.Text("versionText"));
@@ -19,7 +19,7 @@ public class SettingScreenTests
     [Theory]
     [InlineData(null, "")]
     [InlineData("ドン太郎", "ドン太郎")]
-    public void TheNicknameFieldOpensWithTheStoredNicknameEvenAfterACancelledEdit(string? stored, string shown)
+    public void The_nickname_field_opens_with_the_stored_nickname_even_after_a_cancelled_edit(string? stored, string shown)
     {
         using var s = stored == null ? SettingScreen.Start() : SettingScreen.Start(Pref("nickname", stored));
         s.Click("NickNameButton(true)");
@@ -36,7 +36,7 @@ public class SettingScreenTests
     }
 
     [Fact]
-    public void EnterInTheFieldCommitsTheTypedNickname()
+    public void Enter_in_the_field_commits_the_typed_nickname()
     {
         using var s = SettingScreen.Start(Pref("nickname", "まえ"));
         s.Click("NickNameButton(true)");
@@ -52,7 +52,7 @@ public class SettingScreenTests
     }
 
     [Fact]
-    public void TheFaqEntriesFlipBetweenQuestionAndAnswerOnTheirOwn()
+    public void The_faq_entries_flip_between_question_and_answer_on_their_own()
     {
         using var s = SettingScreen.Start();
         s.ClickInList("FAQDialog(true)");
@@ -78,7 +78,7 @@ public class SettingScreenTests
     [Theory]
     [InlineData("RRDialog(true)", "rRDialog", "RRDialog(false)")]
     [InlineData("PPDialog(true)", "pPDialog", "PPDialog(false)")]
-    public void TheTermsAndPrivacyOpenAndClose(string open, string dialog, string close)
+    public void The_terms_and_privacy_open_and_close(string open, string dialog, string close)
     {
         using var s = SettingScreen.Start();
         s.ClickInList(open);
@@ -92,7 +92,7 @@ public class SettingScreenTests
     }
 
     [Fact]
-    public void TheContactButtonOpensTheEncodedMailLinkWithThisMachinesLines()
+    public void The_contact_button_opens_the_encoded_mail_link_with_this_machines_lines()
     {
         using var s = SettingScreen.Start();
         s.ClickInList("onContact");
@@ -104,7 +104,7 @@ public class SettingScreenTests
     }
 
     [Fact]
-    public void EscapeWithNothingOpenGoesHomeAndTheTabBarLeaves()
+    public void Escape_with_nothing_open_goes_home_and_the_tab_bar_leaves()
     {
         using var s = SettingScreen.Start();
         s.Host.Key(Key.Escape);
@@ -113,7 +113,7 @@ public class SettingScreenTests
     }
 
     [Fact]
-    public void TabsWithoutAScreenStayHereWithTheComingSoonNotice()
+    public void Tabs_without_a_screen_stay_here_with_the_coming_soon_notice()
     {
         using var s = SettingScreen.Start();
         s.Click("movePage(2)");

@@ -3,7 +3,7 @@ namespace Kivora.Game.Tests.Settings;
 public class SupportMailTests
 {
     [Fact]
-    public void TheBodyIsTwoEmptyLinesTheCautionAnEmptyLineThenDeviceAndOs()
+    public void The_body_is_two_empty_lines_the_caution_an_empty_line_then_device_and_os()
     {
         var body = SupportMail.Body("ThinkPad X1", "Ubuntu 24.04 LTS (Linux 6.8.0)");
         var lines = body.Split('\n');
@@ -17,7 +17,7 @@ public class SupportMailTests
     [InlineData("ThinkPad X1", "Ubuntu 24.04")]
     [InlineData("Tom & Jerry #2 100%", "Windows 11?x=1&y=2")]
     [InlineData("Mac (Arm64)", "macOS 15.1 + 日本語")]
-    public void TheLinkDecodesBackToExactlyTheBodyAndSubject(string device, string os)
+    public void The_link_decodes_back_to_exactly_the_body_and_subject(string device, string os)
     {
         var body = SupportMail.Body(device, os);
         var link = SupportMail.Link("support@kivora.invalid", body);
@@ -36,7 +36,7 @@ public class SupportMailTests
     }
 
     [Fact]
-    public void TheDeviceAndOsLinesAreSingleNonEmptyLines()
+    public void The_device_and_os_lines_are_single_non_empty_lines()
     {
         foreach (var line in new[] { DeviceInfo.Model(), DeviceInfo.OperatingSystemName() })
         {
