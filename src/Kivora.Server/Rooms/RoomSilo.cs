@@ -57,8 +57,24 @@ public sealed class RoomSilo : IAsyncDisposable
             await RoomClusterSchema.EnsureAsync(connection).ConfigureAwait(false);
         }
 
-        var siloPort = settings.SiloPort > 0 ? settings.SiloPort : FreePort();
-        var gatewayPort = settings.GatewayPort > 0 ? settings.GatewayPort : FreePort(siloPort);
+        // Ports picked free can be taken by another process before the silo binds them: try again with new ones.
+        bool picked = settings.SiloPort <= 0 || settings.GatewayPort <= 0;
+        for (var attempt = 1; ; attempt++)
+        {
+            var siloPort = settings.SiloPort > 0 ? settings.SiloPort : FreePort();
+            var gatewayPort = settings.GatewayPort > 0 ? settings.GatewayPort : FreePort(siloPort);
+            try
+            {
+                return await StartOnceAsync(connection, siloPort, gatewayPort).ConfigureAwait(false);
+            }
+            catch (Exception) when (picked && attempt < 3)
+            {
+            }
+        }
+    }
+
+    private async Task<IHost> StartOnceAsync(string? connection, int siloPort, int gatewayPort)
+    {
         var address = IPAddress.Parse(settings.AdvertisedAddress);
         var host = new HostBuilder()
             .UseOrleans(silo =>
