@@ -107,14 +107,11 @@ public sealed class BattleSceneLayout : ISceneLayout
         gradePop.WatchSprite = grade;
         grade.Node.SetActive(false);
 
-        var list = QuizLayout.RecordPanel(half, BattleControls.ScrollView(names), director.SetRecord, out var content, out var template,
-                                          names.Named("recordCloseButton"));
+        var list = QuizLayout.RecordPanel<BattleListViewScript>(half, BattleControls.ScrollView(names), director.SetRecord,
+                                                                names.Named("recordCloseButton")).Node;
         // The one-side panel, fitted into a half.
         list.Find("recordPanel")!.Rect.Place(40, 20, 1000, HalfHeight - 40);
         list.FindDeep("recordList")!.Rect.Place(40, 120, 920, HalfHeight - 190);
-        var script = list.AddComponent<BattleListViewScript>();
-        script.content_ = content;
-        script.template = template;
     }
 
     /// <summary>A one-side layer (1080 wide) shrunk about its top centre.</summary>

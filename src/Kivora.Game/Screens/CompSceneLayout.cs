@@ -47,10 +47,7 @@ public sealed class CompSceneLayout : ISceneLayout
         QuizLayout.Judge(canvas, names, StageTop);
         QuizLayout.SongCard(canvas, names, SongCardTop);
         BuildButtons(canvas, director);
-        var record = QuizLayout.RecordPanel(canvas, CompControls.ScrollView, director.SetRecord, out var content, out var template, CompControls.CloseButton);
-        var list = record.AddComponent<CompRecordScript>();
-        list.content_ = content;
-        list.template = template;
+        QuizLayout.RecordPanel<CompRecordScript>(canvas, CompControls.ScrollView, director.SetRecord, CompControls.CloseButton);
         QuizLayout.SelectDialog(canvas, "全問コンプ", new SelectDialogHandlers(director.QuizButton, director.StartButton, director.OkButton), height: 1000);
         var reward = BuildRewardDialogs(canvas, director);
         reward.director = director.Node;

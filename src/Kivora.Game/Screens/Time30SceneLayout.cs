@@ -35,11 +35,7 @@ public sealed class Time30SceneLayout : ISceneLayout
         QuizLayout.SongCard(canvas, names, SongCardTop);
         QuizLayout.ResultButtons(canvas, StageTop + 600, (Time30Controls.RetryButton, director.RetryButton),
                                  (Time30Controls.RecordButton, () => director.SetRecord(true)), (Time30Controls.SelectButton, director.SelectButton));
-        var record = QuizLayout.RecordPanel(canvas, Time30Controls.RecordScrollView, director.SetRecord, out var content, out var template,
-                                              Time30Controls.RecordCloseButton);
-        var list = record.AddComponent<Time30RecordScript>();
-        list.content_ = content;
-        list.template = template;
+        QuizLayout.RecordPanel<Time30RecordScript>(canvas, Time30Controls.RecordScrollView, director.SetRecord, Time30Controls.RecordCloseButton);
         QuizLayout.SelectDialog(canvas, "30秒トライアル", new SelectDialogHandlers(director.QuizButton, director.StartButton, director.OkButton), 900);
 
         QuizLayout.Banner(canvas);

@@ -40,11 +40,7 @@ public sealed class TrainingSceneLayout : ISceneLayout
         QuizLayout.SongCard(canvas, names, SongCardTop);
         QuizLayout.ResultButtons(canvas, StageTop + 600, (TrainingControls.RetryButton, director.RetryButton),
                                  (TrainingControls.RecordButton, () => director.SetRecord(true)), (TrainingControls.SelectButton, director.SelectButton));
-        var record = QuizLayout.RecordPanel(canvas, TrainingControls.RecordScrollView, director.SetRecord, out var content, out var template,
-                                              TrainingControls.RecordCloseButton);
-        var list = record.AddComponent<Time30RecordScript>();
-        list.content_ = content;
-        list.template = template;
+        QuizLayout.RecordPanel<Time30RecordScript>(canvas, TrainingControls.RecordScrollView, director.SetRecord, TrainingControls.RecordCloseButton);
         QuizLayout.SelectDialog(canvas, "トレーニング", new SelectDialogHandlers(director.QuizButton, director.StartButton, director.OkButton)
         {
             Level = director.LevelButton,

@@ -49,11 +49,7 @@ public sealed class TrialSceneLayout : ISceneLayout
         QuizLayout.Judge(canvas, names, StageTop);
         QuizLayout.SongCard(canvas, names, SongCardTop);
         BuildResultButtons(canvas, director);
-        var record = QuizLayout.RecordPanel(canvas, TrialControls.RecordScrollView, director.SetRecord, out var content, out var template,
-                                            TrialControls.RecordCloseButton);
-        var list = record.AddComponent<MatchRecordScript>();
-        list.content_ = content;
-        list.template = template;
+        QuizLayout.RecordPanel<MatchRecordScript>(canvas, TrialControls.RecordScrollView, director.SetRecord, TrialControls.RecordCloseButton);
         QuizLayout.SelectDialog(canvas, "AIと対戦  " + TrialLadder.Name(GameData.classCode),
                                 new SelectDialogHandlers(director.QuizButton, director.StartButton, director.OkButton), height: 1000);
 

@@ -248,7 +248,7 @@ public static class QuizLayout
     /// caller's list script fills from <paramref name="content"/> and <paramref name="template"/>; its close button
     /// calls <paramref name="setRecord"/>(false).
     /// </summary>
-    public static Node RecordPanel(Node canvas, string name, Action<bool> setRecord, out Node content, out Node template,
+    static Node RecordPanel(Node canvas, string name, Action<bool> setRecord, out Node content, out Node template,
                                    string closeName = "recordCloseButton")
     {
         var root = UiParts.Fill(canvas, name);
@@ -281,6 +281,17 @@ public static class QuizLayout
         BackKeyHandler.On(root, () => setRecord(false));
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>The record panel with its list script <typeparamref name="T"/> attached to it and wired to its rows.</summary>
+    public static T RecordPanel<T>(Node canvas, string name, Action<bool> setRecord, string closeName = "recordCloseButton")
+        where T : RowListScript, new()
+    {
+        var root = RecordPanel(canvas, name, setRecord, out var content, out var template, closeName);
+        var list = root.AddComponent<T>();
+        list.content_ = content;
+        list.template = template;
+        return list;
     }
 
     /// <summary>The select dialog with the groups whose handlers are given, its message line and OK.</summary>

@@ -6,18 +6,9 @@ namespace Kivora.Game;
 /// One half's record list of the battle: while shown it adds one item a frame for the questions recorded (at most
 /// 10) — result picture, the song asked, its time — and when hidden it stops and removes them.
 /// </summary>
-public class BattleListViewScript : Component
+public class BattleListViewScript : RowListScript
 {
     public const int MaxItems = 10;
-
-    /// <summary>The list's container and its item template (children "NumImage", "TrackName", "ArtistName", "TimeText").</summary>
-    public Node? content_;
-    public Node? template;
-    readonly RowList list = new();
-
-    public bool isRunning => list.IsFilling;
-
-    public IReadOnlyList<Node> Rows => list.Rows;
 
     /// <summary>The picture of a battle result code.</summary>
     public static string? PictureFor(int code) => code switch
@@ -31,17 +22,12 @@ public class BattleListViewScript : Component
         _ => null,
     };
 
-    protected override void OnEnable()
-    {
-        if (content_ == null || template == null) return;
-        list.Container = content_;
-        list.Template = template;
-        list.Fill(this, () => Math.Min(MaxItems, GameData.battleCorrectTime?.Count ?? 0), i => "Item" + i, FillItem, onePerFrame: true);
-    }
+    // The item template has the children "NumImage", "TrackName", "ArtistName", "TimeText".
+    protected override int RowCount => Math.Min(MaxItems, GameData.battleCorrectTime?.Count ?? 0);
 
-    protected override void OnDisable() => list.Clear();
+    protected override string RowName(int i) => "Item" + i;
 
-    static void FillItem(Node item, int i)
+    protected override void FillRow(Node item, int i)
     {
         int code = GameData.numnums != null && i < GameData.numnums.Count ? GameData.numnums[i] : -1;
         RowList.SetPicture(item, "NumImage", PictureFor(code));

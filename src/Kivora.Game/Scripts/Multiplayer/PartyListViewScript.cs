@@ -3,31 +3,18 @@ using Kivora.Engine;
 namespace Kivora.Game;
 
 /// <summary>The party console's list of the play order: one row a frame after a one-frame wait; a row jumps to its song.</summary>
-public class PartyListViewScript : Component
+public class PartyListViewScript : RowListScript
 {
-    public Node? content_;
-    public Node? template;
-    readonly RowList list = new();
+    protected override int RowCount => GameData.songNums?.Length ?? 0;
 
-    public bool isRunning => list.IsFilling;
+    protected override string RowName(int i) => "SelectMusic(" + i + ")";
 
-    public IReadOnlyList<Node> Rows => list.Rows;
-
-    protected override void OnEnable()
-    {
-        list.Container = content_;
-        list.Template = template;
-        list.Fill(this, () => GameData.songNums?.Length ?? 0, i => "SelectMusic(" + i + ")", FillRow, onePerFrame: true, before: OneFrame());
-    }
-
-    static System.Collections.IEnumerator OneFrame()
+    protected override System.Collections.IEnumerator BeforeRows()
     {
         yield return Wait.Frame;
     }
 
-    protected override void OnDisable() => list.Clear();
-
-    static void FillRow(Node row, int i)
+    protected override void FillRow(Node row, int i)
     {
         var songs = GameData.songs;
         int k = GameData.songNums[i];

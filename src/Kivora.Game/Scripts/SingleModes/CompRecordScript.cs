@@ -3,24 +3,11 @@ using Kivora.Engine;
 namespace Kivora.Game;
 
 /// <summary>The complete mode's answer list: one row per answered question, one row a frame while shown, removed when hidden.</summary>
-public class CompRecordScript : Component
+public class CompRecordScript : RowListScript
 {
-    public Node? content_;
-    public Node? template;
-    readonly RowList list = new();
+    protected override int RowCount => GameData.correctTime?.Count ?? 0;
 
-    public IReadOnlyList<Node> Rows => list.Rows;
-
-    protected override void OnEnable()
-    {
-        list.Container = content_;
-        list.Template = template;
-        list.Fill(this, () => GameData.correctTime?.Count ?? 0, i => "Row" + i, FillRow, onePerFrame: true);
-    }
-
-    protected override void OnDisable() => list.Clear();
-
-    static void FillRow(Node row, int i)
+    protected override void FillRow(Node row, int i)
     {
         int code = GameData.numnums != null && i < GameData.numnums.Count ? GameData.numnums[i] : -1;
         // Codes without a dot of their own (the time-out) keep the template's picture.

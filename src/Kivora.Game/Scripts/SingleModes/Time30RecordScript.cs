@@ -6,17 +6,8 @@ namespace Kivora.Game;
 /// The record list of a single-player run: one row per question (result dot, title, artist, time), added one row
 /// per frame while shown and all removed when hidden.
 /// </summary>
-public class Time30RecordScript : Component
+public class Time30RecordScript : RowListScript
 {
-    /// <summary>The list's container; rows are clones of <see cref="template"/> placed in it.</summary>
-    public Node? content_;
-    public Node? template;
-    readonly RowList list = new();
-
-    public bool isRunning => list.IsFilling;
-
-    public IReadOnlyList<Node> Rows => list.Rows;
-
     public static string? DotFor(int code) => code switch
     {
         ResultCodes.Pass => "images/img_num_s",
@@ -25,26 +16,12 @@ public class Time30RecordScript : Component
         _ => null,
     };
 
-    protected override void OnEnable()
-    {
-        if (content_ == null || template == null) return;
-        list.Container = content_;
-        list.Template = template;
-        list.Fill(this, () => GameData.correctTime?.Count ?? 0, i => "Row" + i, FillRow, OnePerFrame, BeforeRows());
-    }
-
-    protected override void OnDisable() => list.Clear();
-
-    /// <summary>Rows are added one a frame; a list may add them all at once instead.</summary>
-    protected virtual bool OnePerFrame => true;
-
-    /// <summary>What runs before the first row (nothing here).</summary>
-    protected virtual System.Collections.IEnumerator? BeforeRows() => null;
+    protected override int RowCount => GameData.correctTime?.Count ?? 0;
 
     /// <summary>The row's result picture for question <paramref name="i"/> with result <paramref name="code"/>.</summary>
     protected virtual void SetNumber(Node row, int i, int code) => RowList.SetPicture(row, "NumImage", DotFor(code));
 
-    void FillRow(Node row, int i)
+    protected override void FillRow(Node row, int i)
     {
         int code = GameData.numnums != null && i < GameData.numnums.Count ? GameData.numnums[i] : -1;
         SetNumber(row, i, code);
