@@ -246,3 +246,18 @@ public class CompSaveTests
         Assert.NotEqual(CompRules.BestText, t.Host.Text("releaseDateText"));
     }
 }
+
+public class CompGaugeTests
+{
+    [Fact]
+    public void The_gauge_fills_to_the_share_of_the_playlist_answered()
+    {
+        using var t = new CompHarness(songs: 4);
+        var gauge = t.Host.Find(CompControls.MaxQText)!.GetComponent<TimerCompScript>()!;
+        float full = t.Host.Find(CompControls.MaxGauge)!.Rect.SizeDelta.X;
+        Assert.Equal(0, gauge.FilledWidth);
+        t.Start();
+        t.Answer(right: true);
+        Assert.Equal(full / 4, gauge.FilledWidth, 3);
+    }
+}

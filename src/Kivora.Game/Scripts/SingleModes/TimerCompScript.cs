@@ -17,9 +17,11 @@ public class TimerCompScript : Component
     protected override void Awake()
     {
         text = Node.GetComponent<Text>();
-        fullWidth = maxGauge?.Rect.SizeDelta.X ?? 0;
         UpdateValue(1);
     }
+
+    // Read on first use: the layout wires the frame after the component is added (and awake).
+    float FullWidth => fullWidth > 0 ? fullWidth : fullWidth = maxGauge?.Rect.SizeDelta.X ?? 0;
 
     public void setMax(int i)
     {
@@ -37,7 +39,8 @@ public class TimerCompScript : Component
     public void UpdateValue(float t)
     {
         if (gauge == null) return;
-        float w = fullWidth + Math.Clamp(t, 0f, 1f) * (0 - fullWidth);
+        float full = FullWidth;
+        float w = full + Math.Clamp(t, 0f, 1f) * (0 - full);
         gauge.Rect.SizeDelta = new Vector2(w, gauge.Rect.SizeDelta.Y);
     }
 
