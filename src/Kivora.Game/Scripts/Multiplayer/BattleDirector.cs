@@ -154,7 +154,7 @@ public class BattleDirector : Component, ITimeOutReceiver
     void ReleaseBuzzes()
     {
         buzzes.GatherKeys(players);
-        buzzes.Release(round.Buzz);
+        if (buzzes.Count > 0) buzzes.Release(round.Buzz);
     }
 
     protected override void Update()

@@ -20,8 +20,11 @@ public sealed class BuzzQueue
         if (gatheredFrame == GameTime.FrameCount) return;
         gatheredFrame = GameTime.FrameCount;
         foreach (var (side, keys) in players)
-            Input.OnKeyDown(keys.Buzz, () => Press(side, Input.EventTime));
+            if (Input.GetKeyDown(keys.Buzz)) PressByKey(side, keys.Buzz);
     }
+
+    // Its own method: a lambda in the loop would capture the loop's variables there, and so allocate every frame.
+    void PressByKey(RoundSide side, Key key) => Input.OnKeyDown(key, () => Press(side, Input.EventTime));
 
     /// <summary>Gives the presses to <paramref name="buzz"/>, earliest first; a tie keeps the order they came in.</summary>
     public void Release(Action<RoundSide, double> buzz)
