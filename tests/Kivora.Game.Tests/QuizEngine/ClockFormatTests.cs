@@ -24,4 +24,14 @@ public class ClockFormatTests
         for (int i = 0; i < 1000; i++) CountUpTimer.Format(i / 100.0 + 0.0001);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_budget_clock_reads_as_its_own_formatting_did_up_to_thirty_seconds()
+    {
+        for (int i = 0; i <= 300_000; i++)
+        {
+            float left = i * 1e-4f;
+            Assert.Equal(left.ToString("F2", CultureInfo.InvariantCulture), CountUpTimer.Format(left));
+        }
+    }
 }

@@ -85,7 +85,10 @@ public abstract class CountUpTimer : Component, IRoundClock
         return seconds.ToString("F2", CultureInfo.InvariantCulture);
     }
 
-    static readonly string[] Shown = MakeShown((int)(Limit * 100) + 1);
+    /// <summary>The longest reading the table holds: the thirty-second budget clock's.</summary>
+    const double TableTop = 30.0;
+
+    static readonly string[] Shown = MakeShown((int)(TableTop * 100) + 1);
 
     static string[] MakeShown(int count)
     {

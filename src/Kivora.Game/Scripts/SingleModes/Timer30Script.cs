@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kivora.Engine;
 
 namespace Kivora.Game;
@@ -89,13 +88,14 @@ public class Timer30Script : Component
     {
         currentTime = Math.Max(0, left);
         GameData.current = currentTime;
-        SetText(currentTime.ToString("F2", CultureInfo.InvariantCulture));
+        // From the shared reading table: a running budget allocates nothing per frame.
+        SetText(CountUpTimer.Format(currentTime));
         t = Math.Clamp(currentTime / countTime, 0, 1);
         if (rt != null) rt.SizeDelta = new System.Numerics.Vector2(t * maxValue, rt.SizeDelta.Y);
     }
 
     void SetText(string s)
     {
-        if (text != null) text.Value = s;
+        if (text != null && !ReferenceEquals(text.Value, s)) text.Value = s;
     }
 }
