@@ -494,7 +494,6 @@ public sealed class QuizRound
             // The position moves on as the next question would; a used-up pass is reshuffled on restore.
             snap.songCnt++;
             snap.newPass = snap.songCnt >= snap.songNum.Length;
-            if (!snap.newPass) snap.songIndex = GameData.songIndex.ToArray();
         }
         rules.Save(snap);
         return snap;
