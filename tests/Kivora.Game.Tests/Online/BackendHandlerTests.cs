@@ -66,6 +66,17 @@ public sealed class BackendHandlerTests : IClassFixture<BackendServerFixture>
     }
 
     [Fact]
+    public void A_first_start_before_the_nickname_is_chosen_still_keeps_its_account()
+    {
+        var prefs = new MemoryPrefsStorage();
+        using var first = new BackendScene(prefs);
+        using var client = Start(first, Placeholder, null!);
+        Assert.Contains("User profile updated successfully.", first.LogLines);
+        Assert.Equal(NicknameRules.Anonymous, client.CurrentUser!.DisplayName);
+        Assert.Equal(client.CurrentUser.UserId, Prefs.GetString(BackendHandler.AccountIdKey));
+    }
+
+    [Fact]
     public void No_log_line_carries_the_user_id_or_secret()
     {
         using var scene = new BackendScene();

@@ -188,7 +188,10 @@ public class BackendHandler : Component
     internal async Task AuthUserProfile()
     {
         string id = user!.UserId;
-        var (ok, named, _) = await Attempt(() => auth!.UpdateUserProfileAsync(GameData.nickName ?? ""),
+        // A first start signs in before the welcome dialog has a nickname: the account is named as an empty nickname
+        // would be ("匿名希望"), since the server refuses an empty name and the account would then never be kept.
+        string name = string.IsNullOrEmpty(GameData.nickName) ? NicknameRules.Anonymous : GameData.nickName;
+        var (ok, named, _) = await Attempt(() => auth!.UpdateUserProfileAsync(name),
             "UpdateUserProfileAsync was canceled.", "UpdateUserProfileAsync encountered an error: ").ConfigureAwait(false);
         if (!ok) return;
         user = named;
