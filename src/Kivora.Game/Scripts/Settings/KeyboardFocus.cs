@@ -13,6 +13,7 @@ public sealed class KeyboardFocus : Component
     public const string RingName = "focusRing";
 
     readonly List<Component> candidates = new();
+    static readonly List<Node> roots = new();
     Node? ring;
     Node? scope;
 
@@ -59,8 +60,11 @@ public sealed class KeyboardFocus : Component
         candidates.Clear();
         if (scope != null) Collect(scope);
         else if (EngineApp.CurrentOrNull is { } app)
-            foreach (var root in app.RenderRoots())
+        {
+            app.GetRenderRoots(roots);
+            foreach (var root in roots)
                 if (root.Name != RingName) Collect(root);
+        }
         return candidates;
     }
 
@@ -107,7 +111,9 @@ public sealed class KeyboardFocus : Component
     {
         Node? top = null;
         if (EngineApp.CurrentOrNull is not { } app) return null;
-        foreach (var root in app.RenderRoots()) FindTop(root, ref top);
+        // Asked every frame: the reused list keeps the frame free of an iterator.
+        app.GetRenderRoots(roots);
+        foreach (var root in roots) FindTop(root, ref top);
         return top;
     }
 
