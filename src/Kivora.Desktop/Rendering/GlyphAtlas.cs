@@ -13,7 +13,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private const int Padding = 1;
     private const int WhitePatch = 4;
     private readonly FontSet _fonts;
-    private readonly Dictionary<(int Codepoint, bool Bold, int Px), GlyphEntry> _entries = new();
+    // Outline is the outline mask's width in eighths of a texel, 0 for the glyph itself.
+    private readonly Dictionary<(int Codepoint, bool Bold, int Px, int Outline), GlyphEntry> _entries = new();
     /// <summary>Rows cleared per upload when the texture is wiped: a small reused buffer instead of a whole-texture copy.</summary>
     private const int ClearRows = 64;
     private readonly byte[] _zeros = new byte[Size * ClearRows * 2];
@@ -36,20 +37,28 @@ public sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Texture coordinate of a fully white texel, for untextured shapes.</summary>
     public (float U, float V) White => ((WhitePatch / 2f) / Size, (WhitePatch / 2f) / Size);
 
-    public GlyphEntry Get(int codepoint, bool bold, int px)
+    public GlyphEntry Get(int codepoint, bool bold, int px) => Get(codepoint, bold, px, 0);
+
+    /// <summary>The glyph's outline mask (see <see cref="OutlineMask"/>) for an outline width in eighths of a texel.</summary>
+    public GlyphEntry GetOutline(int codepoint, bool bold, int px, int widthEighths) =>
+        Get(codepoint, bold, px, Math.Max(1, widthEighths));
+
+    private GlyphEntry Get(int codepoint, bool bold, int px, int outline)
     {
-        if (_entries.TryGetValue((codepoint, bold, px), out var e)) return e;
+        var key = (codepoint, bold, px, outline);
+        if (_entries.TryGetValue(key, out var e)) return e;
         var bmp = _fonts.Face(bold).Rasterise(codepoint, px);
+        if (outline > 0) bmp = OutlineMask.Build(bmp, outline);
         if (!TryPlace(bmp.Width, bmp.Height, out int x, out int y))
         {
             Reset();
             if (!TryPlace(bmp.Width, bmp.Height, out x, out y))
-                return _entries[(codepoint, bold, px)] = new GlyphEntry(0, 0, 0, 0, 0, 0, 0, 0, bmp.Advance);
+                return _entries[key] = new GlyphEntry(0, 0, 0, 0, 0, 0, 0, 0, bmp.Advance);
         }
         Upload(bmp, x, y);
         e = new GlyphEntry(x / (float)Size, y / (float)Size, (x + bmp.Width) / (float)Size, (y + bmp.Height) / (float)Size,
             bmp.Width, bmp.Height, bmp.OffsetX, bmp.OffsetY, bmp.Advance);
-        _entries[(codepoint, bold, px)] = e;
+        _entries[key] = e;
         return e;
     }
 

@@ -218,19 +218,14 @@ public sealed class Renderer
         int px = Math.Clamp(scaled ? GlyphSizeLadder(exact) : (int)MathF.Round(exact), 2, 512);
 
         if (t.ShadowColor is { } sc && sc.A > 0)
-            DrawTextPass(t, layout, Matrix3x2.CreateTranslation(t.ShadowOffset) * m, size, px, !scaled, ToRgba(sc, alpha));
+            DrawTextPass(t, layout, Matrix3x2.CreateTranslation(t.ShadowOffset) * m, size, px, !scaled, ToRgba(sc, alpha), 0);
         if (t.OutlineColor is { } oc && oc.A > 0 && t.OutlineWidth > 0)
         {
-            float w = t.OutlineWidth;
-            var orgba = ToRgba(oc, alpha);
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4;
-                var off = new Vector2(MathF.Round(MathF.Cos(a) * w * 100) / 100, MathF.Round(MathF.Sin(a) * w * 100) / 100);
-                DrawTextPass(t, layout, Matrix3x2.CreateTranslation(off) * m, size, px, !scaled, orgba);
-            }
+            // The outline's width in texels of the glyphs drawn: one mask per glyph, stamped once under the fill.
+            int eighths = (int)MathF.Round(t.OutlineWidth * px / layout.FontSize * OutlineMask.Steps);
+            DrawTextPass(t, layout, m, size, px, !scaled, ToRgba(oc, alpha), Math.Max(1, eighths));
         }
-        DrawTextPass(t, layout, m, size, px, !scaled, ToRgba(t.Color, alpha));
+        DrawTextPass(t, layout, m, size, px, !scaled, ToRgba(t.Color, alpha), 0);
     }
 
     /// <summary>Pixel sizes about 6% apart (12 steps per octave), exact below 16 px.</summary>
@@ -240,13 +235,15 @@ public sealed class Renderer
         return (int)MathF.Round(MathF.Pow(2, MathF.Round(MathF.Log2(px) * 12) / 12));
     }
 
-    private void DrawTextPass(Text t, LaidOutText layout, in Matrix3x2 m, Vector2 size, int px, bool snap, Rgba color)
+    /// <summary>One pass over a text's glyphs: the glyphs themselves, or with <paramref name="outline"/> (eighths of a texel) their outline masks.</summary>
+    private void DrawTextPass(Text t, LaidOutText layout, in Matrix3x2 m, Vector2 size, int px, bool snap, Rgba color, int outline)
     {
         if (color.A == 0) return;
         float fs = layout.FontSize, k = fs / px;
         bool axisAligned = snap && m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 > 0;
         float top = VerticalStart(t.Alignment, size.Y, layout.BlockHeight);
         var cps = layout.Codepoints;
+        int pad = outline > 0 ? OutlineMask.Pad(outline) : 0;
         for (int li = 0; li < layout.Lines.Count; li++)
         {
             var line = layout.Lines[li];
@@ -258,15 +255,16 @@ public sealed class Renderer
                 float adv = _fonts.AdvanceEm(cp, t.Bold) * fs;
                 if (!BlankGlyphs.IsBlank(cp))
                 {
-                    var g = _atlas.Get(cp, t.Bold, px);
+                    var g = outline > 0 ? _atlas.GetOutline(cp, t.Bold, px, outline) : _atlas.Get(cp, t.Bold, px);
                     if (g.Width > 0)
                     {
                         float gx = pen + g.OffsetX * k, gy = lineTop + g.OffsetY * k;
                         if (axisAligned)
                         {
                             // Whole-pixel placement at one texel per pixel keeps small text sharp.
-                            var p = Vector2.Transform(new Vector2(gx, gy), m);
-                            p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+                            // An outline mask is placed from its glyph's pixel, so the two stay aligned.
+                            var p = Vector2.Transform(new Vector2(gx + pad * k, gy + pad * k), m);
+                            p = new Vector2(MathF.Round(p.X) - MathF.Round(pad * k * m.M11), MathF.Round(p.Y) - MathF.Round(pad * k * m.M22));
                             float w = g.Width * k * m.M11, h = g.Height * k * m.M22;
                             _batch.Quad(_atlas.TextureId, p, new Vector2(p.X + w, p.Y), new Vector2(p.X + w, p.Y + h), new Vector2(p.X, p.Y + h),
                                 g.U0, g.V0, g.U1, g.V1, color);
