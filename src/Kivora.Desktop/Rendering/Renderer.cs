@@ -18,6 +18,8 @@ public sealed class Renderer
     private readonly TextureCache _textures;
     private readonly TextLayoutCache _layouts;
     private readonly List<(int X, int Y, int W, int H)> _clips = new();
+    private readonly Occluders _occluders = new();
+    private int _order;
     private InputField? _focused;
     private float _viewScale = 1;
 
@@ -39,6 +41,10 @@ public sealed class Renderer
         _clips.Clear();
         _batch.BeginFrame();
         var view = lb.Matrix;
+        _occluders.Clear();
+        _order = 0;
+        for (int i = 0; i < roots.Count; i++) CollectOccluders(roots[i], view, 1f, false);
+        _order = 0;
         for (int i = 0; i < roots.Count; i++) DrawNode(roots[i], view, 1f, lb.Scale);
         _batch.EndFrame();
         if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
@@ -52,6 +58,7 @@ public sealed class Renderer
         if (group is { Enabled: true }) alpha *= Math.Clamp(group.Alpha, 0, 1);
         if (alpha <= 0.001f) return;
         NodesDrawn++;
+        int order = _order++;
         var size = node.Rect.Size;
 
         var button = node.GetComponent<Button>();
@@ -64,8 +71,8 @@ public sealed class Renderer
             if (!c.Enabled) continue;
             switch (c)
             {
-                case EngineImage img: DrawImage(img, m, size, alpha, tint); break;
-                case Text txt: DrawText(txt, m, size, alpha); break;
+                case EngineImage img: DrawImage(img, m, size, alpha, tint, order); break;
+                case Text txt: DrawText(txt, m, size, alpha, order); break;
             }
         }
 
@@ -79,9 +86,79 @@ public sealed class Renderer
         if (field != null && ReferenceEquals(field, _focused)) DrawCaret(field, m, size, alpha);
     }
 
+    /// <summary>Walks the tree as <see cref="DrawNode"/> will, noting each opaque area with its place in the order.</summary>
+    private void CollectOccluders(Node node, in Matrix3x2 parentToWindow, float alpha, bool clipped)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var m = node.Rect.LocalToParent * parentToWindow;
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true }) alpha *= Math.Clamp(group.Alpha, 0, 1);
+        if (alpha <= 0.001f) return;
+        int order = _order++;
+        // What a scroll view clips may not cover what it seems to.
+        clipped |= node.GetComponent<ScrollView>() is { Enabled: true };
+        if (!clipped && m.M12 == 0 && m.M21 == 0)
+        {
+            var button = node.GetComponent<Button>();
+            EngineColor? tint = button is { Enabled: true } ? button.CurrentTint : null;
+            var comps = node.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is EngineImage { Enabled: true } img && OpaquePart(img, node.Rect.Size, alpha, tint, out var r))
+                {
+                    var a = Vector2.Transform(new Vector2(r.X0, r.Y0), m);
+                    var b = Vector2.Transform(new Vector2(r.X1, r.Y1), m);
+                    _occluders.Add(order, MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+                }
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectOccluders(children[i], m, alpha, clipped);
+    }
+
+    /// <summary>The local rectangle a picture draws fully opaque: a plain fill, or a picture's opaque middle.</summary>
+    private bool OpaquePart(EngineImage img, Vector2 size, float alpha, EngineColor? tint, out (float X0, float Y0, float X1, float Y1) r)
+    {
+        r = default;
+        if (img.FillAmount < 1) return false;
+        var col = img.Color;
+        if (tint is { } t) col = new EngineColor(col.R * t.R, col.G * t.G, col.B * t.B, col.A * t.A);
+        if (ToRgba(col, alpha).A < 255) return false;
+        if (string.IsNullOrEmpty(img.Sprite))
+        {
+            float rad = Math.Clamp(img.CornerRadius, 0, Math.Min(size.X, size.Y) / 2f);
+            // A rounded fill's widest corner-free band.
+            r = size.X >= size.Y ? (rad, 0, size.X - rad, size.Y) : (0, rad, size.X, size.Y - rad);
+            return true;
+        }
+        // Only single-level pictures: a mip level's texels blend the transparent edge further in.
+        if (_textures.Get(img.Sprite) is not { } sp || sp.Mipmaps > 1 || sp.Opaque.IsEmpty) return false;
+        Fit(img, sp, size, out float x, out float y, out float w, out float h);
+        // One texel in, so a filtered read never reaches a texel outside the opaque area.
+        var o = sp.Opaque;
+        float ox0 = o.X0 + 1, oy0 = o.Y0 + 1, ox1 = o.X1 - 1, oy1 = o.Y1 - 1;
+        if (ox1 <= ox0 || oy1 <= oy0) return false;
+        var s = img.Slice;
+        if (s == Vector4.Zero)
+        {
+            r = (x + ox0 / sp.Width * w, y + oy0 / sp.Height * h, x + ox1 / sp.Width * w, y + oy1 / sp.Height * h);
+            return true;
+        }
+        var mid = MiddleCell(sp, x, y, w, h, s);
+        r = (SliceToLocal(ox0, sp.Width, x, x + w, mid.X0, mid.X1, s.X, s.Z), SliceToLocal(oy0, sp.Height, y, y + h, mid.Y0, mid.Y1, s.Y, s.W),
+            SliceToLocal(ox1, sp.Width, x, x + w, mid.X0, mid.X1, s.X, s.Z), SliceToLocal(oy1, sp.Height, y, y + h, mid.Y0, mid.Y1, s.Y, s.W));
+        return true;
+    }
+
+    /// <summary>Where texel <paramref name="t"/> of a nine-slice lands along one axis (borders <paramref name="lo"/> and <paramref name="hi"/> texels).</summary>
+    private static float SliceToLocal(float t, float texels, float a, float b, float midA, float midB, float lo, float hi)
+    {
+        if (t <= lo) return lo > 0 ? a + (midA - a) * (t / lo) : midA;
+        if (t >= texels - hi) return hi > 0 ? midB + (b - midB) * ((t - (texels - hi)) / hi) : midB;
+        return midA + (midB - midA) * ((t - lo) / (texels - lo - hi));
+    }
+
     // ---- images -------------------------------------------------------------------------------------------
 
-    private void DrawImage(EngineImage img, in Matrix3x2 m, Vector2 size, float alpha, EngineColor? tint)
+    private void DrawImage(EngineImage img, in Matrix3x2 m, Vector2 size, float alpha, EngineColor? tint, int order)
     {
         var col = img.Color;
         if (tint is { } t) col = new EngineColor(col.R * t.R, col.G * t.G, col.B * t.B, col.A * t.A);
@@ -89,6 +166,11 @@ public sealed class Renderer
         float ppu = PixelsPerUnit(m);
         float fill = Math.Clamp(img.FillAmount, 0, 1);
         if (fill <= 0) return;
+        if (_occluders.Count > 0)
+        {
+            var (x0, y0, x1, y1) = WindowBounds(m, 0, 0, size.X, size.Y);
+            if (_occluders.Hides(order, x0, y0, x1, y1)) return;
+        }
 
         if (string.IsNullOrEmpty(img.Sprite))
         {
@@ -96,7 +178,7 @@ public sealed class Renderer
             if (rgba.A > 0)
             {
                 if (img.CornerRadius > 0) _batch.RoundedFill(m, 0, 0, w, size.Y, img.CornerRadius, ppu, rgba);
-                else _batch.Fill(m, 0, 0, w, size.Y, rgba);
+                else FillAround(m, w, size.Y, rgba, order);
             }
             if (img.BorderColor is { } bc && img.BorderWidth > 0)
                 _batch.RoundedBorder(m, 0, 0, w, size.Y, img.CornerRadius, img.BorderWidth, ppu, ToRgba(bc, alpha));
@@ -104,21 +186,73 @@ public sealed class Renderer
         }
 
         if (_textures.Get(img.Sprite) is not { } sprite) return;
-        float x = 0, y = 0, rw = size.X, rh = size.Y;
-        if (img.PreserveAspect && sprite.Width > 0 && sprite.Height > 0)
-        {
-            float k = Math.Min(size.X / sprite.Width, size.Y / sprite.Height);
-            rw = sprite.Width * k; rh = sprite.Height * k;
-            x = (size.X - rw) / 2; y = (size.Y - rh) / 2;
-        }
+        Fit(img, sprite, size, out float x, out float y, out float rw, out float rh);
         var s = img.Slice;
         if (s == Vector4.Zero && fill >= 1 && sprite.Mipmaps > 1 && OnMipGrid(m, x, y, rw, rh, sprite))
         {
-            DrawOnMipGrid(sprite, m, x, y, rw, rh, rgba);
+            DrawOnMipGrid(sprite, m, x, y, rw, rh, rgba, order);
             return;
         }
         if (s != Vector4.Zero && fill >= 1) DrawSliced(sprite, m, x, y, rw, rh, s, rgba);
         else _batch.Rect(sprite.TextureId, m, x, y, rw * fill, rh, sprite.U0, sprite.V0, sprite.U(fill), sprite.V1, rgba);
+    }
+
+    /// <summary>Where the picture goes inside its rect: all of it, or centred at its own aspect.</summary>
+    private static void Fit(EngineImage img, SpriteRef sprite, Vector2 size, out float x, out float y, out float w, out float h)
+    {
+        x = 0; y = 0; w = size.X; h = size.Y;
+        if (img.PreserveAspect && sprite.Width > 0 && sprite.Height > 0)
+        {
+            float k = Math.Min(size.X / sprite.Width, size.Y / sprite.Height);
+            w = sprite.Width * k; h = sprite.Height * k;
+            x = (size.X - w) / 2; y = (size.Y - h) / 2;
+        }
+    }
+
+    /// <summary>
+    /// A plain unturned fill with the part an opaque picture drawn later hides cut out (a dialog's dim under its
+    /// panel): the same pixels, as the pieces meet on whole-pixel lines and keep the fill's own outer edges.
+    /// </summary>
+    private void FillAround(in Matrix3x2 m, float w, float h, Rgba c, int order)
+    {
+        if (_occluders.Count == 0 || m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) { _batch.Fill(m, 0, 0, w, h, c); return; }
+        var (u, v) = _atlas.White;
+        DrawAround(_atlas.TextureId, Vector2.Transform(Vector2.Zero, m), Vector2.Transform(new Vector2(w, h), m), u, v, u, v, c, order);
+    }
+
+    /// <summary>
+    /// An unturned window rectangle a..b, less the largest part that something drawn later hides. Pixel-identical
+    /// for a plain colour, and for a nearest read on the texel grid, as every piece keeps the whole's mapping.
+    /// </summary>
+    private void DrawAround(uint texture, Vector2 a, Vector2 b, float u0, float v0, float u1, float v1, Rgba c, int order)
+    {
+        if (!_occluders.LargestHidden(order, a.X, a.Y, b.X, b.Y, out var hole))
+        {
+            _batch.Quad(texture, a, new Vector2(b.X, a.Y), b, new Vector2(a.X, b.Y), u0, v0, u1, v1, c);
+            return;
+        }
+        Piece(texture, a, b, a.X, a.Y, b.X, hole.Y0, u0, v0, u1, v1, c);
+        Piece(texture, a, b, a.X, hole.Y1, b.X, b.Y, u0, v0, u1, v1, c);
+        Piece(texture, a, b, a.X, hole.Y0, hole.X0, hole.Y1, u0, v0, u1, v1, c);
+        Piece(texture, a, b, hole.X1, hole.Y0, b.X, hole.Y1, u0, v0, u1, v1, c);
+    }
+
+    private void Piece(uint texture, Vector2 a, Vector2 b, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rgba c)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        float U(float x) => x == a.X ? u0 : x == b.X ? u1 : u0 + (u1 - u0) * ((x - a.X) / (b.X - a.X));
+        float V(float y) => y == a.Y ? v0 : y == b.Y ? v1 : v0 + (v1 - v0) * ((y - a.Y) / (b.Y - a.Y));
+        _batch.Quad(texture, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), U(x0), V(y0), U(x1), V(y1), c);
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) WindowBounds(in Matrix3x2 m, float x0, float y0, float x1, float y1)
+    {
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y0), m);
+        var c = Vector2.Transform(new Vector2(x1, y1), m);
+        var d = Vector2.Transform(new Vector2(x0, y1), m);
+        return (MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 
     /// <summary>
@@ -139,12 +273,12 @@ public sealed class Renderer
         return MathF.Abs(p.X - MathF.Round(p.X)) < 0.01f && MathF.Abs(p.Y - MathF.Round(p.Y)) < 0.01f;
     }
 
-    private void DrawOnMipGrid(SpriteRef sp, in Matrix3x2 m, float x, float y, float w, float h, Rgba c)
+    private void DrawOnMipGrid(SpriteRef sp, in Matrix3x2 m, float x, float y, float w, float h, Rgba c, int order)
     {
         var tex = new Texture2D { Id = sp.TextureId, Width = sp.Width, Height = sp.Height, Mipmaps = sp.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
         _batch.Flush();
         Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        _batch.Rect(sp.TextureId, m, x, y, w, h, sp.U0, sp.V0, sp.U1, sp.V1, c);
+        DrawAround(sp.TextureId, Vector2.Transform(new Vector2(x, y), m), Vector2.Transform(new Vector2(x + w, y + h), m), sp.U0, sp.V0, sp.U1, sp.V1, c, order);
         _batch.Flush();
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
     }
@@ -154,45 +288,65 @@ public sealed class Renderer
     {
         float tw = sp.Width, th = sp.Height;
         float l = s.X, t = s.Y, r = s.Z, b = s.W;
-        // Borders wider than the rect shrink in proportion so the corners never overlap.
-        float kx = l + r > w && l + r > 0 ? w / (l + r) : 1, ky = t + b > h && t + b > 0 ? h / (t + b) : 1;
-        float dl = l * kx, dr = r * kx, dt = t * ky, db = b * ky;
-        Span<float> xs = stackalloc float[] { x, x + dl, x + w - dr, x + w };
-        Span<float> ys = stackalloc float[] { y, y + dt, y + h - db, y + h };
+        var mid = MiddleCell(sp, x, y, w, h, s);
+        Span<float> xs = stackalloc float[] { x, mid.X0, mid.X1, x + w };
+        Span<float> ys = stackalloc float[] { y, mid.Y0, mid.Y1, y + h };
         Span<float> us = stackalloc float[] { sp.U0, sp.U(l / tw), sp.U(1 - r / tw), sp.U1 };
         Span<float> vs = stackalloc float[] { sp.V0, sp.V(t / th), sp.V(1 - b / th), sp.V1 };
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
-                if (row == 1 && col == 1 && DrawFlatMiddle(sp, m, xs[1], ys[1], xs[2], ys[2], l, t, tw - r, th - b, c)) continue;
+                if (row == 1 && col == 1 && DrawFlatMiddle(sp, m, mid, c)) continue;
                 _batch.Rect(sp.TextureId, m, xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row],
                     us[col], vs[row], us[col + 1], vs[row + 1], c);
             }
     }
 
-    /// <summary>
-    /// A nine-slice's stretched middle (local x0..x1, y0..y1, texels tx0..tx1, ty0..ty1) whose one-colour part
-    /// (most panels' inside) is drawn as a plain fill, with textured strips only where it is not flat: the same
-    /// pixels without a filtered texture read for each, which is most of what a software rasteriser spends on a
-    /// large panel. False (nothing drawn) when too little of it is flat to be worth it.
-    /// </summary>
-    private bool DrawFlatMiddle(SpriteRef sp, in Matrix3x2 m, float x0, float y0, float x1, float y1,
-        float tx0, float ty0, float tx1, float ty1, Rgba c)
+    /// <summary>A nine-slice's stretched middle: local x0..x1, y0..y1, and the texels tx0..tx1, ty0..ty1 it shows.</summary>
+    private static (float X0, float Y0, float X1, float Y1, float TX0, float TY0, float TX1, float TY1) MiddleCell(
+        SpriteRef sp, float x, float y, float w, float h, Vector4 s)
     {
+        float l = s.X, t = s.Y, r = s.Z, b = s.W;
+        // Borders wider than the rect shrink in proportion so the corners never overlap.
+        float kx = l + r > w && l + r > 0 ? w / (l + r) : 1, ky = t + b > h && t + b > 0 ? h / (t + b) : 1;
+        float dl = l * kx, dr = r * kx, dt = t * ky, db = b * ky;
+        return (x + dl, y + dt, x + w - dr, y + h - db, l, t, sp.Width - r, sp.Height - b);
+    }
+
+    /// <summary>
+    /// The part of a nine-slice's middle that is one colour (local rect, and its texels), one texel in from the
+    /// flat area's edge so filtering never reads a texel outside it; false when too little of it is flat.
+    /// </summary>
+    private static bool FlatPart(SpriteRef sp, (float X0, float Y0, float X1, float Y1, float TX0, float TY0, float TX1, float TY1) mid,
+        out (float X0, float Y0, float X1, float Y1) local, out (float X0, float Y0, float X1, float Y1) texels)
+    {
+        local = texels = default;
         var f = sp.Flat;
+        float tx0 = mid.TX0, ty0 = mid.TY0, tx1 = mid.TX1, ty1 = mid.TY1;
         if (f.IsEmpty || tx1 <= tx0 || ty1 <= ty0) return false;
-        // One texel in from the flat area's edge, so filtering never reads a texel outside it.
         float fx0 = Math.Max(tx0, f.X0 + 1), fx1 = Math.Min(tx1, f.X1 - 1);
         float fy0 = Math.Max(ty0, f.Y0 + 1), fy1 = Math.Min(ty1, f.Y1 - 1);
         if (fx1 <= fx0 || fy1 <= fy0 || (fx1 - fx0) * (fy1 - fy0) < 0.5f * (tx1 - tx0) * (ty1 - ty0)) return false;
-        float kx = (x1 - x0) / (tx1 - tx0), ky = (y1 - y0) / (ty1 - ty0);
-        float lx0 = x0 + (fx0 - tx0) * kx, lx1 = x0 + (fx1 - tx0) * kx;
-        float ly0 = y0 + (fy0 - ty0) * ky, ly1 = y0 + (fy1 - ty0) * ky;
-        Strip(sp, m, x0, y0, x1, ly0, tx0, ty0, tx1, fy0, c);          // above the flat part
-        Strip(sp, m, x0, ly1, x1, y1, tx0, fy1, tx1, ty1, c);          // below
-        Strip(sp, m, x0, ly0, lx0, ly1, tx0, fy0, fx0, fy1, c);        // left
-        Strip(sp, m, lx1, ly0, x1, ly1, fx1, fy0, tx1, fy1, c);        // right
-        _batch.Fill(m, lx0, ly0, lx1 - lx0, ly1 - ly0, Modulate(f.Color, c));
+        float kx = (mid.X1 - mid.X0) / (tx1 - tx0), ky = (mid.Y1 - mid.Y0) / (ty1 - ty0);
+        local = (mid.X0 + (fx0 - tx0) * kx, mid.Y0 + (fy0 - ty0) * ky, mid.X0 + (fx1 - tx0) * kx, mid.Y0 + (fy1 - ty0) * ky);
+        texels = (fx0, fy0, fx1, fy1);
+        return true;
+    }
+
+    /// <summary>
+    /// The middle's one-colour part (most panels' inside) drawn as a plain fill, with textured strips only where it
+    /// is not flat: the same pixels without a filtered texture read for each, which is most of what a software
+    /// rasteriser spends on a large panel. False (nothing drawn) when too little of it is flat to be worth it.
+    /// </summary>
+    private bool DrawFlatMiddle(SpriteRef sp, in Matrix3x2 m, (float X0, float Y0, float X1, float Y1, float TX0, float TY0, float TX1, float TY1) mid, Rgba c)
+    {
+        if (!FlatPart(sp, mid, out var lo, out var te)) return false;
+        float x0 = mid.X0, y0 = mid.Y0, x1 = mid.X1, y1 = mid.Y1, tx0 = mid.TX0, ty0 = mid.TY0, tx1 = mid.TX1, ty1 = mid.TY1;
+        Strip(sp, m, x0, y0, x1, lo.Y0, tx0, ty0, tx1, te.Y0, c);             // above the flat part
+        Strip(sp, m, x0, lo.Y1, x1, y1, tx0, te.Y1, tx1, ty1, c);             // below
+        Strip(sp, m, x0, lo.Y0, lo.X0, lo.Y1, tx0, te.Y0, te.X0, te.Y1, c);   // left
+        Strip(sp, m, lo.X1, lo.Y0, x1, lo.Y1, te.X1, te.Y0, tx1, te.Y1, c);   // right
+        _batch.Fill(m, lo.X0, lo.Y0, lo.X1 - lo.X0, lo.Y1 - lo.Y0, Modulate(sp.Flat.Color, c));
         return true;
     }
 
@@ -205,11 +359,12 @@ public sealed class Renderer
 
     // ---- text ---------------------------------------------------------------------------------------------
 
-    private void DrawText(Text t, in Matrix3x2 m, Vector2 size, float alpha)
+    private void DrawText(Text t, in Matrix3x2 m, Vector2 size, float alpha, int order)
     {
         if (string.IsNullOrEmpty(t.Value) || size.X <= 0 || size.Y <= 0) return;
         var layout = _layouts.Get(t, size.X, size.Y);
         if (layout.Lines.Count == 0 || layout.FontSize <= 0) return;
+        if (_occluders.Count > 0 && TextHidden(t, layout, m, size, order)) return;
         float ppu = PixelsPerUnit(m);
         // Text at the canvas scale is rasterised at its exact pixel size; text being scaled (pulses, pop-ins)
         // uses a ladder of sizes, so an animation does not rasterise a new set of glyphs every frame.
@@ -226,6 +381,22 @@ public sealed class Renderer
             DrawTextPass(t, layout, m, size, px, !scaled, ToRgba(oc, alpha), Math.Max(1, eighths));
         }
         DrawTextPass(t, layout, m, size, px, !scaled, ToRgba(t.Color, alpha), 0);
+    }
+
+    /// <summary>True when an opaque picture drawn later covers every line, with room for glyphs, outline and shadow to spill.</summary>
+    private bool TextHidden(Text t, LaidOutText layout, in Matrix3x2 m, Vector2 size, int order)
+    {
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            float start = HorizontalStart(t.Alignment, size.X, layout.Lines[i].Width);
+            x0 = MathF.Min(x0, start); x1 = MathF.Max(x1, start + layout.Lines[i].Width);
+        }
+        float y0 = VerticalStart(t.Alignment, size.Y, layout.BlockHeight);
+        float margin = layout.FontSize * 0.5f + Math.Max(0, t.OutlineWidth)
+            + (t.ShadowColor != null ? MathF.Abs(t.ShadowOffset.X) + MathF.Abs(t.ShadowOffset.Y) : 0);
+        var (a, b, c, d) = WindowBounds(m, x0 - margin, y0 - margin, x1 + margin, y0 + Math.Max(layout.BlockHeight, layout.Lines.Count * layout.LineHeight) + margin);
+        return _occluders.Hides(order, a, b, c, d);
     }
 
     /// <summary>Pixel sizes about 6% apart (12 steps per octave), exact below 16 px.</summary>

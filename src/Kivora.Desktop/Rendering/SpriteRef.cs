@@ -9,6 +9,9 @@ public readonly record struct SpriteRef(uint TextureId, int Width, int Height, f
     /// <summary>The one-colour rectangle around its centre, if any (texel coordinates).</summary>
     public FlatArea Flat { get; init; }
 
+    /// <summary>The fully opaque rectangle around its centre, if any (texel coordinates; its colour unused).</summary>
+    public FlatArea Opaque { get; init; }
+
     public float U(float t) => U0 + (U1 - U0) * t;
     public float V(float t) => V0 + (V1 - V0) * t;
 }

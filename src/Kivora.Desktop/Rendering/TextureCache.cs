@@ -48,7 +48,11 @@ public sealed class TextureCache : IDisposable
             {
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                 if (_atlas.Add((byte*)image.Data, image.Width, image.Height) is { } packed)
-                    return packed with { Flat = FlatArea.Find((byte*)image.Data, image.Width, image.Height) };
+                    return packed with
+                    {
+                        Flat = FlatArea.Find((byte*)image.Data, image.Width, image.Height),
+                        Opaque = FlatArea.FindOpaque((byte*)image.Data, image.Width, image.Height),
+                    };
             }
             var tex = Raylib.LoadTextureFromImage(image);
             if (tex.Id == 0) { Log.Error($"picture '{path}' could not be uploaded"); return null; }
