@@ -16,6 +16,36 @@ public sealed unsafe class FontFace : IDisposable
         fileBytes.CopyTo(new Span<byte>(_data, _length));
     }
 
+    private FontFace(byte* data, int length) { _data = data; _length = length; }
+
+    /// <summary>
+    /// Reads a font file straight into the native copy the loader uses: a managed copy of a 4.6 MB face would sit
+    /// in the large-object heap until a full collection.
+    /// </summary>
+    public static FontFace FromFile(string path)
+    {
+        using var file = File.OpenHandle(path);
+        long size = RandomAccess.GetLength(file);
+        if (size <= 0 || size > int.MaxValue) throw new InvalidDataException($"font file '{path}' has {size} bytes");
+        int length = (int)size;
+        var data = (byte*)NativeMemory.Alloc((nuint)length);
+        try
+        {
+            for (int read = 0; read < length;)
+            {
+                int n = RandomAccess.Read(file, new Span<byte>(data + read, length - read), read);
+                if (n <= 0) throw new EndOfStreamException($"font file '{path}' ended early");
+                read += n;
+            }
+            return new FontFace(data, length);
+        }
+        catch
+        {
+            NativeMemory.Free(data);
+            throw;
+        }
+    }
+
     /// <summary>
     /// Rasterises one non-blank codepoint at a pixel height. Blank codepoints never reach the native loader:
     /// it crashes on some of them, and callers space blanks themselves.

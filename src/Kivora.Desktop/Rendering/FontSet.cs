@@ -12,7 +12,7 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
     public FontSet(FontFace regular, FontFace bold) { _regular = regular; _bold = bold; }
 
     public static FontSet Load(string regularPath, string boldPath) =>
-        new(new FontFace(File.ReadAllBytes(regularPath)), new FontFace(File.ReadAllBytes(boldPath)));
+        new(FontFace.FromFile(regularPath), FontFace.FromFile(boldPath));
 
     public FontFace Face(bool bold) => bold ? _bold : _regular;
 
