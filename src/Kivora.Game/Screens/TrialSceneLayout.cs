@@ -31,12 +31,12 @@ public sealed class TrialSceneLayout : ISceneLayout
 
     public void Build(Scene scene)
     {
-        var (canvas, director) = QuizLayout.Screen<TrialDirector>("TrialCanvas", TrialDirector.ObjectName, SoundNames, TrialControls.Interstitial);
+        var (canvas, director) = QuizLayout.Screen<TrialDirector>("TrialCanvas", TrialDirector.ObjectName, SoundNames, MatchControls.Interstitial);
 
         var names = SideControls.Single;
-        var header = HeaderBar.Build(canvas, TrialControls.BackButton, director.BackButton, TrialControls.PlaylistTitle, GameData.playlistTitle ?? "",
+        var header = HeaderBar.Build(canvas, MatchControls.BackButton, director.BackButton, MatchControls.PlaylistTitle, GameData.playlistTitle ?? "",
                                      "AIと対戦");
-        UiParts.Label(header.Root, TrialControls.NickNameText, GameData.nickName ?? "", Theme.SmallSize, Theme.TextOnDark, 640, 20, 400, 44,
+        UiParts.Label(header.Root, MatchControls.NickNameText, GameData.nickName ?? "", Theme.SmallSize, Theme.TextOnDark, 640, 20, 400, 44,
                       TextAnchor.MiddleRight, bold: true);
         BuildBoard(canvas);
         BuildClock(canvas);
@@ -49,7 +49,7 @@ public sealed class TrialSceneLayout : ISceneLayout
         QuizLayout.Judge(canvas, names, StageTop);
         QuizLayout.SongCard(canvas, names, SongCardTop);
         BuildResultButtons(canvas, director);
-        QuizLayout.RecordPanel<MatchRecordScript>(canvas, TrialControls.RecordScrollView, director.SetRecord, TrialControls.RecordCloseButton);
+        QuizLayout.RecordPanel<MatchRecordScript>(canvas, MatchControls.RecordScrollView, director.SetRecord, MatchControls.RecordCloseButton);
         QuizLayout.SelectDialog(canvas, "AIと対戦  " + TrialLadder.Name(GameData.classCode),
                                 new SelectDialogHandlers(director.QuizButton, director.StartButton, director.OkButton), height: 1000);
 
@@ -59,11 +59,11 @@ public sealed class TrialSceneLayout : ISceneLayout
     /// <summary>Both sides' names, badges, five point markers, buzz times and small judge pictures; shown after the versus card.</summary>
     static void BuildBoard(Node canvas)
     {
-        var board = QuizLayout.Card(canvas, TrialControls.NumsBgImage, 40, BoardTop, 1000, 220).Node;
-        Half(board, 0, TrialControls.MyNickName, TrialControls.MyClassImageBg, TrialControls.MyClassImage, TrialControls.MyNumPrefix,
-             TrialControls.MyPushImage, TrialControls.MyTimeText, TrialControls.MyJudgeImage, Theme.RedTeam);
-        Half(board, 500, TrialControls.VsNickName, TrialControls.VsClassImageBg, TrialControls.VsClassImage, TrialControls.VsNumPrefix,
-             TrialControls.VsPushImage, TrialControls.VsTimeText, TrialControls.VsJudgeImage, Theme.BlueTeam);
+        var board = QuizLayout.Card(canvas, MatchControls.NumsBgImage, 40, BoardTop, 1000, 220).Node;
+        Half(board, 0, MatchControls.MyNickName, MatchControls.MyClassImageBg, MatchControls.MyClassImage, MatchControls.MyNumPrefix,
+             MatchControls.MyPushImage, MatchControls.MyTimeText, MatchControls.MyJudgeImage, Theme.RedTeam);
+        Half(board, 500, MatchControls.VsNickName, MatchControls.VsClassImageBg, MatchControls.VsClassImage, MatchControls.VsNumPrefix,
+             MatchControls.VsPushImage, MatchControls.VsTimeText, MatchControls.VsJudgeImage, Theme.BlueTeam);
         UiParts.Box(board, "boardDivider", 497, 20, 6, 180, Theme.PanelBorder);
         board.SetActive(false);
     }
@@ -78,7 +78,7 @@ public sealed class TrialSceneLayout : ISceneLayout
         var name = UiParts.Label(board, nick, "", 40, ink, x + 112, 16, 370, 70, TextAnchor.MiddleLeft, bold: true);
         name.BestFit = true;
         name.Wrap = false;
-        for (int k = 0; k < TrialControls.Markers; k++)
+        for (int k = 0; k < MatchControls.Markers; k++)
             UiParts.Picture(board, markerPrefix + k, "images/img_num_w", x + 24 + k * 70, 108, 60, 60);
         var p = UiParts.Picture(board, push, "images/img_push", x + 380, 100, 90, 76);
         p.Node.SetActive(false);
@@ -90,15 +90,15 @@ public sealed class TrialSceneLayout : ISceneLayout
     /// <summary>The question number, the match clock and its bar.</summary>
     static void BuildClock(Node canvas)
     {
-        UiParts.Label(canvas, TrialControls.QNumText, "", 44, Theme.TextOnDark, 60, ClockTop, 360, 70, TextAnchor.MiddleLeft, bold: true)
+        UiParts.Label(canvas, MatchControls.QNumText, "", 44, Theme.TextOnDark, 60, ClockTop, 360, 70, TextAnchor.MiddleLeft, bold: true)
             .OutlineColor = Theme.Outline;
-        var gauge = UiParts.Node(canvas, TrialControls.TimeGauge, 420, ClockTop, 620, 80);
-        var frame = UiParts.Picture(gauge, TrialControls.TimeGaugeFrame, "images/gauge_frame", 0, 44, 620, 32);
+        var gauge = UiParts.Node(canvas, MatchControls.TimeGauge, 420, ClockTop, 620, 80);
+        var frame = UiParts.Picture(gauge, MatchControls.TimeGaugeFrame, "images/gauge_frame", 0, 44, 620, 32);
         frame.PreserveAspect = false;
-        var bar = UiParts.Picture(gauge, TrialControls.TimeGaugeBar, "images/gauge_bar", 0, 44, 0, 32);
+        var bar = UiParts.Picture(gauge, MatchControls.TimeGaugeBar, "images/gauge_bar", 0, 44, 0, 32);
         bar.PreserveAspect = false;
         bar.Node.SetActive(false);
-        var text = UiParts.Label(gauge, TrialControls.TimerText, "", 44, Color.White, 300, -6, 320, 50, TextAnchor.MiddleRight, bold: true);
+        var text = UiParts.Label(gauge, MatchControls.TimerText, "", 44, Color.White, 300, -6, 320, 50, TextAnchor.MiddleRight, bold: true);
         text.OutlineColor = Theme.Outline;
         text.OutlineWidth = Theme.OutlineWidth;
         var timer = text.Node.AddComponent<MatchTimerScript>();
@@ -110,10 +110,10 @@ public sealed class TrialSceneLayout : ISceneLayout
     /// <summary>The opponent's answer, over the stage while it answers.</summary>
     static void BuildOpponentAnswer(Node canvas)
     {
-        var card = QuizLayout.Card(canvas, TrialControls.VsAnswerImage, 90, StageTop + 40, 900, 170, Theme.DarkPanel);
+        var card = QuizLayout.Card(canvas, MatchControls.VsAnswerImage, 90, StageTop + 40, 900, 170, Theme.DarkPanel);
         UiParts.Picture(card.Node, "vsAnsweringMark", "images/img_answering", 20, 15, 140, 140);
         UiParts.Label(card.Node, "vsAnswerCaption", "あいての回答", 30, Theme.Highlight, 180, 12, 700, 44, TextAnchor.MiddleLeft, bold: true);
-        var answer = UiParts.Label(card.Node, TrialControls.VsAnswerText, "", 50, Color.White, 180, 58, 700, 96, TextAnchor.MiddleLeft, bold: true);
+        var answer = UiParts.Label(card.Node, MatchControls.VsAnswerText, "", 50, Color.White, 180, 58, 700, 96, TextAnchor.MiddleLeft, bold: true);
         answer.BestFit = true;
         answer.Wrap = false;
         card.Node.SetActive(false);
@@ -122,12 +122,12 @@ public sealed class TrialSceneLayout : ISceneLayout
     /// <summary>The versus card: a backdrop, the two player cards that slide in, the VS mark and the winner's flower.</summary>
     static void BuildCards(Node canvas)
     {
-        var backdrop = UiParts.Box(canvas, TrialControls.StartCard, 0, 600, W, 760, new Color(0, 0, 0, 0.9f));
+        var backdrop = UiParts.Box(canvas, MatchControls.StartCard, 0, 600, W, 760, new Color(0, 0, 0, 0.9f));
         backdrop.RaycastTarget = false;
-        Card(canvas, TrialControls.MyPlayer, -900, TrialControls.MyPlayerImage, "images/img_player", TrialControls.MyHanamaruImage,
+        Card(canvas, MatchControls.MyPlayer, -900, MatchControls.MyPlayerImage, "images/img_player", MatchControls.MyHanamaruImage,
              GameData.nickName ?? "");
-        Card(canvas, TrialControls.VsPlayer, 900, TrialControls.VsPlayerImage, "images/img_class_0", TrialControls.VsHanamaruImage, "あいて");
-        UiParts.Picture(canvas, TrialControls.VsImage, "images/img_vs", 0, 980 - 960, 240, 240, Anchor.Center);
+        Card(canvas, MatchControls.VsPlayer, 900, MatchControls.VsPlayerImage, "images/img_class_0", MatchControls.VsHanamaruImage, "あいて");
+        UiParts.Picture(canvas, MatchControls.VsImage, "images/img_vs", 0, 980 - 960, 240, 240, Anchor.Center);
     }
 
     static void Card(Node canvas, string name, float startX, string imageName, string sprite, string flower, string caption)
@@ -146,10 +146,10 @@ public sealed class TrialSceneLayout : ISceneLayout
     static void BuildResultButtons(Node canvas, TrialDirector director)
     {
         float y = SongCardTop - 150;
-        var next = GameButton.Primary(canvas, TrialControls.NextClassButton, "次の階級へ", 40, y, 320, 120, director.NextClassButton);
-        var retry = GameButton.Primary(canvas, TrialControls.RetryButton, "もう一度", 40, y, 320, 120, director.RetryButton);
-        var record = GameButton.Primary(canvas, TrialControls.RecordButton, "きろく", 380, y, 320, 120, () => director.SetRecord(true), Theme.ButtonBlue);
-        var select = GameButton.Primary(canvas, TrialControls.SelectButton, "曲をえらぶ", 720, y, 320, 120, director.SelectButton, Theme.ButtonGreen);
+        var next = GameButton.Primary(canvas, MatchControls.NextClassButton, "次の階級へ", 40, y, 320, 120, director.NextClassButton);
+        var retry = GameButton.Primary(canvas, MatchControls.RetryButton, "もう一度", 40, y, 320, 120, director.RetryButton);
+        var record = GameButton.Primary(canvas, MatchControls.RecordButton, "きろく", 380, y, 320, 120, () => director.SetRecord(true), Theme.ButtonBlue);
+        var select = GameButton.Primary(canvas, MatchControls.SelectButton, "曲をえらぶ", 720, y, 320, 120, director.SelectButton, Theme.ButtonGreen);
         foreach (var b in new[] { next, retry, record, select }) b.Node.SetActive(false);
     }
 }

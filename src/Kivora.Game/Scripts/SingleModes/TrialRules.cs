@@ -57,7 +57,7 @@ public sealed class TrialRules : RoundRules
     public Image? myClassImage, vsClassImage;
     public Node? myClassImageBg, vsClassImageBg, numsBgImage, timeGauge, timerNode;
     public Text? myTimeText, vsTimeText, vsAnswerText, qNumText, myNickName, vsNickName, releaseDateText;
-    public Image?[] myNums = new Image?[TrialControls.Markers], vsNums = new Image?[TrialControls.Markers];
+    public Image?[] myNums = new Image?[MatchControls.Markers], vsNums = new Image?[MatchControls.Markers];
     public Node? backButton, nextClassButton, retryButton, recordButton, selectButton;
     /// <summary>Buzzer clips; the first plays on the first sound source when the player's answers appear.</summary>
     public readonly List<AudioClip> don = new();
