@@ -59,7 +59,7 @@ public sealed class HomeSceneLayout : ISceneLayout
         BuildLevelDialog(canvas, home);
         BuildFirstRun(canvas, home);
         BuildStorageProblemDialog(canvas, home);
-        BuildQuitDialog(canvas, home);
+        QuitDialog.Build(canvas, home.QuitButton);
     }
 
     // ---- the home itself ----
@@ -429,13 +429,5 @@ public sealed class HomeSceneLayout : ISceneLayout
             .ClosesOnBack(home.CloseStorageProblem);
         dialog.AddMessage("storageProblemMessage", HomeDirector.StorageProblemMessage, Theme.BodySize - 4);
         dialog.AddOk("CloseStorageProblem", "OK", home.CloseStorageProblem, Theme.ButtonBlue);
-    }
-
-    static void BuildQuitDialog(Node canvas, HomeDirector home)
-    {
-        var dialog = DialogFrame.Build(canvas, "quitDialog", "終了の確認", 860, 640).ClosesOnBack(() => home.QuitButton(false));
-        dialog.AddMessage("quitMessage", "ゲームを終了しますか？");
-        dialog.AddCancel("QuitButton(false)", "もどる", () => home.QuitButton(false));
-        dialog.AddOk("QuitButton(true)", "終了する", () => home.QuitButton(true));
     }
 }
