@@ -146,9 +146,9 @@ public sealed class OnlineSceneLayout : ISceneLayout
         text.Wrap = true;
         text.LineSpacing = 1.3f;
         // The field sits in a hidden dialog, so its manager starts when the dialog first opens.
-        var manager = EntryField.Build(dialog.Body, fieldName, 0, 210, dialog.BodyWidth - 200, 150, "合言葉を入力")
-            .Node.AddComponent<InputAikotobaManager>();
-        manager.inputField.Submitted += _ => director.SetAikotoba(true);
+        var field = EntryField.Build(dialog.Body, fieldName, 0, 210, dialog.BodyWidth - 200, 150, "合言葉を入力");
+        field.Submitted += _ => director.SetAikotoba(true);
+        var manager = field.Node.AddComponent<InputAikotobaManager>();
         GameButton.Secondary(dialog.Body, "InitInputField", "クリア", dialog.BodyWidth - 180, 215, 180, 140,
                              manager.InitInputField);
         UiParts.Label(dialog.Body, "aikotobaRule", $"{AikotobaRules.MaxLength}文字まで・スペースは使えません",
