@@ -139,7 +139,8 @@ public sealed class OnlineSceneLayout : ISceneLayout
     static void BuildPasswordDialog(Node canvas, OnlineDirector director, string name, string fieldName, string title,
                                     string message, string okLabel)
     {
-        var dialog = DialogFrame.Build(canvas, name, title, 960, 900, centreY: 820)
+        // High enough that a notice about a refused character shows below it, not over its buttons.
+        var dialog = DialogFrame.Build(canvas, name, title, 960, 780, centreY: 700)
             .ClosesOnBack(() => director.SetAikotoba(false));
         var text = UiParts.Label(dialog.Body, "aikotobaMessage", message, Theme.SmallSize + 4, Theme.Text, 0, 0,
                                  dialog.BodyWidth, 170);
@@ -159,7 +160,9 @@ public sealed class OnlineSceneLayout : ISceneLayout
 
     static void BuildShareDialog(Node canvas, OnlineDirector director)
     {
-        var dialog = DialogFrame.Build(canvas, "shareDialog", "合言葉", 960, 1000).ClosesOnBack(() => director.ShareDialog(false));
+        // Low on the screen, so the copy notice appears between the copy button and the button row.
+        var dialog = DialogFrame.Build(canvas, "shareDialog", "合言葉", 960, 1000, centreY: 1040)
+            .ClosesOnBack(() => director.ShareDialog(false));
         float w = dialog.BodyWidth;
         UiParts.Label(dialog.Body, "shareMessage", "この合言葉を友達に伝えてね", Theme.SmallSize + 4, Theme.Text, 0, 0, w, 70,
                       bold: true);
@@ -172,7 +175,7 @@ public sealed class OnlineSceneLayout : ISceneLayout
         GameButton.Primary(dialog.Body, "ShareButton", "合言葉をコピー", (w - 560) / 2, 320, 560, 130, director.ShareButton,
                            Theme.ButtonGreen);
         var note = UiParts.Label(dialog.Body, "shareNote", "次に、対戦するプレイリストを選ぼう", Theme.SmallSize, Theme.TextMuted,
-                                 0, 480, w, 60);
+                                 0, 470, w, 60);
         note.BestFit = true;
         dialog.AddCancel("ShareDialog(false)", "閉じる", () => director.ShareDialog(false));
         dialog.AddOk("SelectButton", "プレイリストを選ぶ", director.SelectButton, Theme.ButtonBlue);

@@ -14,7 +14,7 @@ public static class AikotobaRules
     /// <summary>Characters the field holds; at two UTF-16 units each this stays well inside a room name.</summary>
     public const int MaxLength = 16;
 
-    public const string RefusedNotice = "合言葉に使えない文字です";
+    public const string RefusedNotice = "その文字は使えません";
 
     public static bool IsAllowed(Rune r)
     {
