@@ -207,7 +207,7 @@ public sealed class OnlineSceneLayout : ISceneLayout
 
     static void BuildJoinRoomFailedDialog(Node canvas, OnlineDirector director)
     {
-        var dialog = DialogFrame.Build(canvas, "joinRoomFailedDialog", "ルーム参加に失敗", 960, 960)
+        var dialog = DialogFrame.Build(canvas, "joinRoomFailedDialog", "ルーム参加に失敗", 960, 860)
             .ClosesOnBack(() => director.SetJoinRoomFailedDialog(false));
         float w = dialog.BodyWidth;
         UiParts.Label(dialog.Body, "joinFailedMessage", "この合言葉のルームに入れませんでした", Theme.SmallSize + 4, Theme.Text,

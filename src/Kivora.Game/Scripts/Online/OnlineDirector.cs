@@ -10,9 +10,9 @@ namespace Kivora.Game;
 public sealed class OnlineDirector : Component
 {
     public const string SceneName = "OnlineScene";
-    public const string MatchScene = "FriendMatchScene";
+    public const string MatchScene = FriendMatchDirector.SceneName;
     /// <summary>The room name that tells the match screen to create the room instead of joining one.</summary>
-    public const string CreatorRoomName = "CreateAndJoinRoom";
+    public const string CreatorRoomName = FriendMatchDirector.CreatorRoomName;
     public const string SharePrefix = "【合言葉】";
 
     public const string DefaultInfo = "離れた友達とオンラインで対戦!!";
