@@ -26,8 +26,8 @@ public sealed class OnlineSceneLayout : ISceneLayout
         background.PreserveAspect = false;
         var director = new Node(nameof(OnlineDirector), canvas).AddComponent<OnlineDirector>();
 
-        BuildHeader(canvas);
-        BuildPlayer(canvas);
+        CaptionBar.Build(canvas, OnlineDirector.DefaultInfo, 60, 60, 960);
+        PlayerPill.Build(canvas, Margin);
         BuildVersusCard(canvas);
         BuildRoomButtons(canvas, director);
         BuildSteps(canvas);
@@ -44,29 +44,6 @@ public sealed class OnlineSceneLayout : ISceneLayout
     }
 
     // ---- the lobby itself ----
-
-    static void BuildHeader(Node canvas)
-    {
-        var header = UiParts.Node(canvas, "headerBar", 0, 0, 1080, Theme.HeaderHeight);
-        header.AddComponent<Image>().Sprite = Theme.HeaderBar;
-        var info = UiParts.Label(header, "infoText", OnlineDirector.DefaultInfo, 60, Theme.TextOnDark, 60, 0, 960,
-                                 Theme.HeaderHeight - 10, bold: true);
-        info.OutlineColor = Theme.Outline;
-        info.OutlineWidth = Theme.OutlineWidth + 2;
-        info.BestFit = true;
-        info.Wrap = false;
-    }
-
-    static void BuildPlayer(Node canvas)
-    {
-        var pill = UiParts.Box(canvas, "playerPill", Margin, 190, 1080 - 2 * Margin, 92, new Color(1, 1, 1, 0.85f), 46);
-        UiParts.Label(pill.Node, "playerCaption", "プレイヤー", Theme.SmallSize, Theme.TextMuted, 40, 0, 220, 92,
-                      TextAnchor.MiddleLeft, bold: true);
-        var nick = UiParts.Label(pill.Node, "nickNameText", NicknameRules.Anonymous, 46, Theme.Text, 240, 0, 700, 92,
-                                 TextAnchor.MiddleLeft, bold: true);
-        nick.Wrap = false;
-        nick.BestFit = true;
-    }
 
     static void BuildVersusCard(Node canvas)
     {
@@ -166,12 +143,7 @@ public sealed class OnlineSceneLayout : ISceneLayout
         float w = dialog.BodyWidth;
         UiParts.Label(dialog.Body, "shareMessage", "この合言葉を友達に伝えてね", Theme.SmallSize + 4, Theme.Text, 0, 0, w, 70,
                       bold: true);
-        var box = UiParts.Box(dialog.Body, "aikotobaBox", 0, 90, w, 200, Theme.PanelSoft, 36);
-        box.BorderColor = Theme.PanelBorder;
-        box.BorderWidth = 6;
-        var password = UiParts.Label(box.Node, "aikotobaText", "", 84, Theme.Text, 30, 0, w - 60, 200, bold: true);
-        password.BestFit = true;
-        password.Wrap = false;
+        PasswordBox(dialog.Body, "aikotobaText", 90, w, 200, 84);
         GameButton.Primary(dialog.Body, "ShareButton", "合言葉をコピー", (w - 560) / 2, 320, 560, 130, director.ShareButton,
                            Theme.ButtonGreen);
         var note = UiParts.Label(dialog.Body, "shareNote", "次に、対戦するプレイリストを選ぼう", Theme.SmallSize, Theme.TextMuted,
@@ -179,6 +151,17 @@ public sealed class OnlineSceneLayout : ISceneLayout
         note.BestFit = true;
         dialog.AddCancel("ShareDialog(false)", "閉じる", () => director.ShareDialog(false));
         dialog.AddOk("SelectButton", "プレイリストを選ぶ", director.SelectButton, Theme.ButtonBlue);
+    }
+
+    /// <summary>A password shown large in a soft box, one line shrunk to fit.</summary>
+    static void PasswordBox(Node body, string textName, float y, float w, float h, float size)
+    {
+        var box = UiParts.Box(body, textName + "Box", 0, y, w, h, Theme.PanelSoft, 36);
+        box.BorderColor = Theme.PanelBorder;
+        box.BorderWidth = 6;
+        var password = UiParts.Label(box.Node, textName, "", size, Theme.Text, 30, 0, w - 60, h, bold: true);
+        password.BestFit = true;
+        password.Wrap = false;
     }
 
     static void BuildPlaylistDialog(Node canvas, OnlineDirector director)
@@ -212,12 +195,7 @@ public sealed class OnlineSceneLayout : ISceneLayout
         float w = dialog.BodyWidth;
         UiParts.Label(dialog.Body, "joinFailedMessage", "この合言葉のルームに入れませんでした", Theme.SmallSize + 4, Theme.Text,
                       0, 0, w, 80, bold: true).BestFit = true;
-        var box = UiParts.Box(dialog.Body, "aikotobaBox", 0, 100, w, 180, Theme.PanelSoft, 36);
-        box.BorderColor = Theme.PanelBorder;
-        box.BorderWidth = 6;
-        var password = UiParts.Label(box.Node, "aikotobaText2", "", 76, Theme.Text, 30, 0, w - 60, 180, bold: true);
-        password.BestFit = true;
-        password.Wrap = false;
+        PasswordBox(dialog.Body, "aikotobaText2", 100, w, 180, 76);
         var hint = UiParts.Label(dialog.Body, "joinFailedHint",
                                  "合言葉がまちがっていないか、友達がルームを作ってから待っているかを確かめて、もう一度お試しください。",
                                  Theme.SmallSize, Theme.TextMuted, 0, 310, w, 200);
