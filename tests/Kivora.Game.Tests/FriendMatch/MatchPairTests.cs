@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kivora.Game.Tests.FriendMatch;
 
 public sealed class MatchPairTests
@@ -115,5 +117,31 @@ public sealed class MatchPairTests
         Assert.True(pair.A.IsMaster);
         Assert.Equal(dies, pair.B.Now == frozen);
         Assert.Empty(pair.SettleMisses);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static async Task<WeakReference[]> PlayAndDisposeAsync()
+    {
+        var pair = await InRoomAsync();
+        pair.Kill(pair.B);
+        pair.A.Disconnect();
+        pair.Steps(3);
+        var contexts = pair.Peers.Select(p => p.ContextReference()).ToArray();
+        await pair.DisposeAsync();
+        return contexts;
+    }
+
+    [Fact]
+    public async Task Disposal_unloads_both_game_instances()
+    {
+        var contexts = await PlayAndDisposeAsync();
+        // Socket threads and the client's close timer let go within a few seconds.
+        for (int round = 0; round < 150 && contexts.Any(c => c.IsAlive); round++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            await Task.Delay(100);
+        }
+        Assert.All(contexts, c => Assert.False(c.IsAlive));
     }
 }

@@ -116,6 +116,22 @@ public sealed class MatchPeer : IDisposable
 
     public T Field<T>(string field) => (T)Invoke(nameof(PeerDriver.GetField), field)!;
 
+    /// <summary>Sets a field of the peer's <c>GameSettings.Current</c> by name.</summary>
+    public MatchPeer Setting(string field, object? value)
+    {
+        Invoke(nameof(PeerDriver.SetSetting), field, value);
+        return this;
+    }
+
+    /// <summary>Stores a preference (int, float or string) as if an earlier run had saved it.</summary>
+    public MatchPeer Pref(string key, object value)
+    {
+        Invoke(nameof(PeerDriver.SetPref), key, value);
+        return this;
+    }
+
+    public object? StoredPref(string key) => Invoke(nameof(PeerDriver.GetPref), key);
+
     public MatchPeer ServeClips(IEnumerable<int> songIds, double seconds)
     {
         Invoke(nameof(PeerDriver.ServeClips), songIds.ToArray(), seconds);
@@ -142,6 +158,13 @@ public sealed class MatchPeer : IDisposable
     public void Click(string node)
     {
         Invoke(nameof(PeerDriver.Click), node);
+        step();
+    }
+
+    /// <summary>A click pressed at game time <paramref name="at"/> (from the peer's clock now up to its next frame), then one step.</summary>
+    public void Press(string node, double at)
+    {
+        Invoke(nameof(PeerDriver.Press), node, at);
         step();
     }
 

@@ -88,6 +88,14 @@ public sealed class PeerDriver : IDisposable
         ClickAt(p.X, p.Y);
     }
 
+    /// <summary>A click whose press is stamped <paramref name="at"/> (game time up to the next frame), for exact buzz readings.</summary>
+    public void Press(string node, double at)
+    {
+        var p = Host.ClickPoint(node);
+        Host.App.Input.PointerDown(p.X, p.Y, at);
+        Host.App.Input.PointerUp(p.X, p.Y, at);
+    }
+
     public void ClickAt(float x, float y)
     {
         Host.App.Input.PointerDown(x, y, Host.Clock.Now);
@@ -126,6 +134,37 @@ public sealed class PeerDriver : IDisposable
     }
 
     public object? GetField(string name) => Plain(Field(name).GetValue(null));
+
+    /// <summary>Sets a field of the settings in force (e.g. DefaultRoomPassword).</summary>
+    public void SetSetting(string name, object? value)
+    {
+        var f = typeof(GameSettings).GetField(name, BindingFlags.Public | BindingFlags.Instance)
+                ?? throw new HostAssertionException($"GameSettings has no field \"{name}\"");
+        f.SetValue(GameSettings.Current, Convert(value, f.FieldType));
+    }
+
+    /// <summary>A stored preference, as the game would read it at its next load (int, float or string).</summary>
+    public void SetPref(string key, object value)
+    {
+        switch (value)
+        {
+            case int i: Prefs.SetInt(key, i); break;
+            case float f: Prefs.SetFloat(key, f); break;
+            case double d: Prefs.SetFloat(key, (float)d); break;
+            case string t: Prefs.SetString(key, t); break;
+            default: throw new HostAssertionException($"a preference cannot hold {value.GetType().Name}");
+        }
+    }
+
+    /// <summary>A stored preference of whichever kind it holds, null when absent.</summary>
+    public object? GetPref(string key)
+    {
+        if (!Prefs.HasKey(key)) return null;
+        const string none = "\u0000";
+        if (Prefs.GetString(key, none) is var s && s != none) return s;
+        if (Prefs.GetInt(key, int.MinValue) is var i && i != int.MinValue) return i;
+        return Prefs.GetFloat(key);
+    }
 
     static object? Convert(object? value, Type to)
     {
