@@ -11,15 +11,20 @@ namespace Kivora.Game.Tests.FriendMatch;
 /// <para>
 /// A test starts the pair, sets each side up and opens a screen, then drives it with clicks and waits:
 /// <code>
+/// using var songs = new SongFixture();                     // a playlist both sides load
+/// songs.WritePlaylist(900021, list);
 /// await using var pair = await MatchPair.StartAsync(songs.Root);
-/// pair.A.Set("aikotoba", "kv-test").Set("roomName", "create").Start("FriendMatchScene");
-/// pair.B.Set("aikotoba", "kv-test").Set("roomName", "join").ServeClips(ids, 12).Start("FriendMatchScene");
-/// pair.B.ClipLatency = 0.3;                      // B's clips become audible 0.3 s later
-/// pair.RunUntil(() => pair.A.IsShown("donButton") &amp;&amp; pair.B.IsShown("donButton"), 20, "both buzzers");
-/// pair.B.Click("donButton");                     // queued, then one lock-step runs it
-/// pair.RunUntil(() => pair.A.Text("resultText") == "…", 10);
-/// pair.Kill(pair.B);                             // B's process dies: its socket drops without a close
-/// </code>
+/// foreach (var (p, role) in new[] { (pair.A, FriendMatchDirector.CreatorRoomName), (pair.B, "join") })
+///     p.Set("aikotoba", "kv-test").Set("roomName", role).Set("playlistId", 900021).Set("nickName", p.Name)
+///      .ServeClips(list.Select(s => s.id), 12);
+/// pair.B.ClipLatency = 0.3;                                // B's clips start 0.3 s later
+/// pair.A.Start(FriendMatchDirector.SceneName);
+/// pair.B.Start(FriendMatchDirector.SceneName);
+/// pair.RunUntil(() => pair.A.Actors.Length == 2, 5, "the guest's entry");
+/// pair.B.Press("donButton", at);                           // queued, then one lock-step runs it
+/// pair.RunUntil(() => pair.A.IsShown(FriendMatchControls.FairnessReceipt), 10, "the receipt");
+/// pair.Kill(pair.B);                                       // B's process dies: its socket drops without a close
+/// /// </code>
 /// Every <see cref="Step"/> runs one 1/60 s frame on A, then on B; when either sent a room message in it, the
 /// step waits (in real time, bounded by <see cref="SettleTimeout"/>) until each side has received at least the
 /// reports it is owed and no report has arrived for <see cref="QuietWindow"/>, so the next frame of both sees
