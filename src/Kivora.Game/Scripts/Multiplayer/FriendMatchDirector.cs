@@ -59,7 +59,8 @@ public class FriendMatchDirector : Component, IRoomListener, ITimeOutReceiver
     public int myHits => rules.myHits;
     public int songCnt2 => round.songCnt2;
     public bool isScore => rules.isScore;
-    public bool isStarted => round.State != RoundState.NotStarted || matchDialog != null;
+    /// <summary>The opponent is there: the intro, the count-in or the questions are under way.</summary>
+    public bool isStarted;
 
     static Node? Find(string name) => Scenes.Find(name);
 
@@ -216,9 +217,10 @@ public class FriendMatchDirector : Component, IRoomListener, ITimeOutReceiver
     /// <summary>The opponent is there: its card slides in and the match intro starts.</summary>
     void Opponent()
     {
-        if (matchDialog != null || round.State != RoundState.NotStarted) return;
+        if (isStarted) return;
         SongCard.Set(Find(MatchLayout.CaptionOf(MatchControls.VsPlayerImage))?.GetComponent<Text>(), vsNickNameString);
         Find(MatchControls.VsPlayer)?.GetComponent<PlayerEntered>()?.setLeft();
+        isStarted = true;
         matchDialog = StartRoutine(MatchDialog());
     }
 
@@ -286,7 +288,9 @@ public class FriendMatchDirector : Component, IRoomListener, ITimeOutReceiver
     public void OnDisconnected(string cause)
     {
         round.StopClip();
-        if (leaving || closing || isScore || GameData.isJoinRoomFailed)
+        // A message on screen opens the lobby after it has been read.
+        if (closing) return;
+        if (leaving || isScore || GameData.isJoinRoomFailed)
         {
             OpenLobby();
             return;

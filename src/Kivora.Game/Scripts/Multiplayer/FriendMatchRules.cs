@@ -63,6 +63,8 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
     QuizStage Stage => Me.stage;
     public bool IsCreator => protocol.IsCreator;
     public PublishedQuestion? CurrentQuestion => current;
+    /// <summary>The count-in or the last reveal is over and no published question has opened yet.</summary>
+    public bool WaitingForQuestion => waitingForQuestion;
 
     // ---- round settings ----
 
