@@ -48,7 +48,8 @@ public sealed class PeerInbox
         {
             while (arrived.TryDequeue(out var r)) held.Enqueue((r, now));
             // Oldest first: a later report never overtakes an earlier one, even if the delay changed between them.
-            while (held.TryPeek(out var h) && h.SeenAt + Delay <= now + 1e-9)
+            // Frame times are whole ticks: a delay of whole frames may fall a tick short of its sum.
+            while (held.TryPeek(out var h) && h.SeenAt + Delay <= now + 1e-6)
             {
                 held.Dequeue();
                 MainThread.Post(h.Report);

@@ -80,7 +80,8 @@ public sealed class PeerRoomService : IRoomService
     public void Flush()
     {
         double now = clock.Now;
-        while (outgoing.TryPeek(out var m) && m.Due <= now + 1e-9)
+        // Frame times are whole ticks: a delay of whole frames may fall a tick short of its sum.
+        while (outgoing.TryPeek(out var m) && m.Due <= now + 1e-6)
         {
             outgoing.Dequeue();
             m.Send();
