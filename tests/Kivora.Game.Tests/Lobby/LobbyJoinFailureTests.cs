@@ -26,6 +26,26 @@ public class LobbyJoinFailureTests
     }
 
     [Fact]
+    public void A_join_the_match_screen_cannot_make_brings_the_player_back_to_the_report_and_a_new_try_clears_it()
+    {
+        var room = new FriendMatch.LoopbackRoom(Kivora.Rules.MatchProtocol.Guest) { RefuseWith = "noSuchRoom" };
+        using var lobby = LobbyScreen.Start(room: room);
+        lobby.Confirm(1, "だれもいない");
+        Assert.Equal(OnlineDirector.MatchScene, lobby.Scene);
+        lobby.Host.RunUntil(() => lobby.Scene == OnlineDirector.SceneName, 10, "the way back to the lobby");
+        lobby.Host.Frames(2);
+        Assert.Contains("join だれもいない", room.Calls);
+        Assert.True(lobby.IsShown("joinRoomFailedDialog"));
+        Assert.Equal("だれもいない", lobby.Text("aikotobaText2"));
+
+        lobby.Click("SetJoinRoomFailedDialog(false)");
+        room.RefuseWith = null;
+        lobby.Confirm(1, "ともだち");
+        Assert.False(GameData.isJoinRoomFailed);
+        lobby.Host.RunUntil(() => room.Calls.Contains("join ともだち"), 5, "the second join");
+    }
+
+    [Fact]
     public void The_failure_comes_back_on_every_lobby_start_until_home_clears_it()
     {
         using var lobby = LobbyScreen.Start(LobbyScreen.Stored(("Init", "1")), FailedJoin, realHome: true);

@@ -19,7 +19,9 @@ sealed class LobbyScreen : IDisposable
 
     LobbyScreen(HeadlessHost host) => Host = host;
 
-    public static LobbyScreen Start(MemoryPrefsStorage? storage = null, Action? beforeLoad = null, bool realHome = false)
+    /// <param name="room">the room service for the real match screen; without one a stand-in takes its place</param>
+    public static LobbyScreen Start(MemoryPrefsStorage? storage = null, Action? beforeLoad = null, bool realHome = false,
+                                    IRoomService? room = null)
     {
         InputAikotobaManager.inputValue = "";
         var host = new HeadlessHost(prefs: storage ?? new MemoryPrefsStorage());
@@ -31,10 +33,13 @@ sealed class LobbyScreen : IDisposable
         host.Register(LibraryDirector.SceneName, new LibrarySceneLayout().Build);
         if (realHome) host.Register("HomeScene", new HomeSceneLayout().Build);
         else host.Register("HomeScene", _ => new Node("HomeStub"));
-        host.Register(OnlineDirector.MatchScene, _ =>
+        RoomService.Current = room;
+        var matchLayout = new FriendMatchSceneLayout();
+        host.Register(OnlineDirector.MatchScene, scene =>
         {
             lobby.Entered = new MatchEntry(GameData.roomName, GameData.aikotoba, GameData.playlistId, GameData.playlistTitle);
-            new Node(MatchStub);
+            if (room != null) matchLayout.Build(scene);
+            else new Node(MatchStub);
         });
         beforeLoad?.Invoke();
         host.LoadScene(OnlineDirector.SceneName);
@@ -91,6 +96,7 @@ sealed class LobbyScreen : IDisposable
     public void Dispose()
     {
         InputAikotobaManager.inputValue = "";
+        RoomService.Current = null;
         Host.Dispose();
     }
 
