@@ -97,7 +97,12 @@ public sealed class FriendMatchPairTests
         m.Open();
         m.WaitBuzzers(0);
         m.Pair.Kill(m.A);
-        m.Pair.RunUntil(() => !m.B.Connected, 8, "the guest to disconnect");
+        // A killed socket is noticed by the service within its heartbeat time, which runs in real time.
+        m.Pair.RunUntil(() =>
+        {
+            Thread.Sleep(2);
+            return !m.B.Connected;
+        }, 120, "the guest to disconnect");
         Assert.False(m.Results(m.B));
     }
 
@@ -141,5 +146,18 @@ public sealed class FriendMatchPairTests
         m.Pair.RunUntil(() => m.Answering(m.B), 5, "the faster guest's answers");
         m.Pair.Advance(1);
         Assert.False(m.Answering(m.A));
+    }
+
+    [Fact]
+    public async Task A_wrong_password_brings_the_guest_back_to_the_lobby_saying_so_with_the_password_it_tried()
+    {
+        await using var m = await FriendMatchPairs.StartAsync(guestPassword: "kv-wrong");
+        m.Open();
+        m.Pair.RunUntil(() => m.B.Scene == OnlineDirector.SceneName && m.B.IsShown("joinRoomFailedDialog"), 10, "the lobby's failure dialog");
+        Assert.Contains("kv-wrong", m.B.Text("aikotobaText2"));
+        Assert.True(m.B.Field<bool>("isJoinRoomFailed"));
+        // The creator still waits for its friend.
+        Assert.True(m.A.InRoom);
+        Assert.Equal(FriendMatchDirector.SceneName, m.A.Scene);
     }
 }
