@@ -97,7 +97,7 @@ public sealed class FriendMatchLifecycleTests
     {
         using var phone = new FriendMatchPhone(creator: true);
         phone.Match();
-        for (int q = 0; q < FriendMatchRules.WinPoints; q++)
+        for (int q = 0; q < MatchScore.WinPoints; q++)
         {
             if (q > 0) phone.Opponent(MatchProtocol.Ready);
             phone.WaitBuzzer(q);
@@ -112,7 +112,7 @@ public sealed class FriendMatchLifecycleTests
         Assert.Equal("対戦結果!!", phone.Info);
         Assert.Equal(new[] { "0.50", "0.60", "0.70", "0.80", "0.90" }, GameData.correctTime);
         Assert.True(phone.Host.Find(MatchControls.MyHanamaruImage)!.ActiveInHierarchy);
-        Assert.Equal(FriendMatchRules.WinPoints, phone.Rules.myHits);
+        Assert.Equal(MatchScore.WinPoints, phone.Rules.myHits);
 
         phone.Room.OtherLeaves();
         phone.Host.Frames(3);

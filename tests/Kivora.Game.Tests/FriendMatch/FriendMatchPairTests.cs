@@ -31,7 +31,7 @@ public sealed class FriendMatchPairTests
     {
         await using var m = await FriendMatchPairs.StartAsync();
         m.Open();
-        for (int q = 0; q < FriendMatchRules.WinPoints; q++)
+        for (int q = 0; q < MatchScore.WinPoints; q++)
         {
             m.WaitBuzzers(q);
             m.BuzzAt(m.A, 0.50);

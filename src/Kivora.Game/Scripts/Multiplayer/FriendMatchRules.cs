@@ -2,6 +2,8 @@ using System.Collections;
 using Kivora.Engine;
 using Kivora.Rules;
 using static Kivora.Game.MatchBoard;
+using static Kivora.Game.MatchScore;
+using static Kivora.Game.MatchSounds;
 
 namespace Kivora.Game;
 
@@ -13,19 +15,13 @@ namespace Kivora.Game;
 /// </summary>
 public sealed class FriendMatchRules : RoundRules, IMatchSteps
 {
-    public const int WinPoints = 5;
-    public const int MaxQuestions = 15;
     /// <summary>The answer countdown's step: 3, 2, 1, then the time-out at 3.6 s.</summary>
     public const double CountStep = 1.2;
     /// <summary>A re-sent table waits at least this long after the last write, so a long wait stays inside the service's rate.</summary>
     public const double ResendInterval = 0.1;
 
-    // Result codes of the record.
-    public const int CodeWrong = 1, CodeCorrect = 2, CodeAnswerTimeOut = 3, CodePass = 4;
-
-    // Sound list entries.
-    public const int SoundCorrect = 0, SoundWrong = 1, SoundJudge = 2, SoundCount = 3, SoundLose = 4, SoundWin = 5,
-                     SoundBuzzer = 7, SoundWaiting = 8;
+    /// <summary>The result code of a pass: the clip clock ran out before a buzz.</summary>
+    public const int CodePass = 4;
 
     public const string WaitImage = "images/img_battle_wait";
     public const string OpponentLeftEnd = "相手が棄権しました..";
@@ -122,6 +118,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
     public override void OpenQuestion()
     {
+        Stage.SetInfo(QuizStage.Loading);
         if (IsCreator)
         {
             if (publish != null) host.StopRoutine(publish);
@@ -624,7 +621,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
     public static MatchOutcome Outcome(int mine, int theirs, bool opponentLeft)
     {
         if (mine > theirs) return new MatchOutcome("images/img_battle_win", opponentLeft ? "That’s good!" : "Way to go!", Color.Red, SoundWin, true, false);
-        if (opponentLeft || mine == theirs) return new MatchOutcome("images/img_battle_draw2", "Next time!", Color.Black, SoundWaiting, false, false);
+        if (opponentLeft || mine == theirs) return new MatchOutcome("images/img_battle_draw2", "Next time!", Color.Black, SoundDraw, false, false);
         return new MatchOutcome("images/img_battle_lose2", "Never mind!", Color.Blue, SoundLose, false, true);
     }
 }
