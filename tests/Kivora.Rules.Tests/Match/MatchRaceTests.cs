@@ -206,4 +206,35 @@ public class MatchRaceTests
         Assert.Equal("write 7 | write 0", room.Guest.Log);
         Assert.Equal(MatchProtocol.Listening, room.Creator.Protocol.vsPart);
     }
+
+    [Fact]
+    public void Scripted_players_always_bring_a_question_to_its_reveal_with_one_phone_answering_at_a_time()
+    {
+        var draw = new SeededRandom(20);
+        double Ms(int max) => draw.Range(0, max + 1) / 1000.0;
+        float? Press() => draw.Range(0, 5) == 0 ? null : draw.Range(30, 950) / 100f;
+        for (int q = 0; q < 400; q++)
+        {
+            var room = new MatchRelay(() => Ms(300), () => Ms(300), Ms(500), Ms(500));
+            var creator = new ScriptedPlayer(room, room.Creator, draw, Press());
+            var guest = new ScriptedPlayer(room, room.Guest, draw, Press());
+            ScriptedPlayer? leaver = draw.Range(0, 8) == 0 ? (draw.Range(0, 2) == 0 ? creator : guest) : null;
+            double leaveAt = Ms(9000);
+            if (leaver != null)
+                room.At(leaveAt, () =>
+                {
+                    if (leaver.Revealed) return;
+                    leaver.Left = true;
+                    room.Leave(leaver == creator ? MatchProtocol.Creator : MatchProtocol.Guest);
+                });
+            room.Run();
+            string story = $"question {q}: creator {room.Creator.Log}\n guest {room.Guest.Log}";
+            foreach (var p in new[] { creator, guest })
+            {
+                Assert.True(p.Faults.Count == 0, string.Join("; ", p.Faults) + "\n" + story);
+                Assert.True(p.Left || p.Revealed, "no reveal\n" + story);
+                Assert.InRange(p.Takes, 0, 1);
+            }
+        }
+    }
 }

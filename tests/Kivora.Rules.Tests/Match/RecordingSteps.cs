@@ -17,40 +17,49 @@ public class RecordingSteps : IMatchSteps
 
     public virtual float ClipTime => clock;
 
+    /// <summary>Told of every step as it is logged, for a script that reacts as a player would.</summary>
+    public Action<string>? Called;
+
     public string Log => string.Join(" | ", Calls);
+
+    void Note(string call)
+    {
+        Calls.Add(call);
+        Called?.Invoke(call);
+    }
 
     public Dictionary<string, object?> LastWrite => Writes[^1];
 
     public virtual void Write(IReadOnlyDictionary<string, object?> table)
     {
         Writes.Add(new Dictionary<string, object?>(table, StringComparer.Ordinal));
-        Calls.Add("write " + PlayerTable.ToInt(table[PlayerTable.Part]));
+        Note("write " + PlayerTable.ToInt(table[PlayerTable.Part]));
     }
 
-    public virtual void Resend(IReadOnlyDictionary<string, object?> table) => Calls.Add("resend");
+    public virtual void Resend(IReadOnlyDictionary<string, object?> table) => Note("resend");
 
-    public virtual void SetJudge(int step) => Calls.Add("judge " + step);
+    public virtual void SetJudge(int step) => Note("judge " + step);
 
-    public void SetCorrectAnswer() => Calls.Add("reveal");
+    public void SetCorrectAnswer() => Note("reveal");
 
-    public void Caption(string text, bool plainBalloon) => Calls.Add("caption " + text + (plainBalloon ? " (plain)" : ""));
+    public void Caption(string text, bool plainBalloon) => Note("caption " + text + (plainBalloon ? " (plain)" : ""));
 
     public void OpponentBuzzed(float pTime, bool afterMiss)
-        => Calls.Add((afterMiss ? "opponent buzzed after " : "opponent buzzed ") + pTime.ToString("F2", CultureInfo.InvariantCulture));
+        => Note((afterMiss ? "opponent buzzed after " : "opponent buzzed ") + pTime.ToString("F2", CultureInfo.InvariantCulture));
 
-    public void OpponentRight() => Calls.Add("opponent right");
+    public void OpponentRight() => Note("opponent right");
 
-    public void OpponentWrong(int answerNum) => Calls.Add("opponent wrong " + answerNum);
+    public void OpponentWrong(int answerNum) => Note("opponent wrong " + answerNum);
 
-    public void OpponentAnswering(string count, string answer) => Calls.Add(("opponent answering " + count + " " + answer).TrimEnd());
+    public void OpponentAnswering(string count, string answer) => Note(("opponent answering " + count + " " + answer).TrimEnd());
 
-    public void OpponentPassed() => Calls.Add("opponent passed");
+    public void OpponentPassed() => Note("opponent passed");
 
-    public void SetPass() => Calls.Add("set pass");
+    public void SetPass() => Note("set pass");
 
-    public void HideOpponentAnswer() => Calls.Add("hide opponent answer");
+    public void HideOpponentAnswer() => Note("hide opponent answer");
 
-    public void Disconnect() => Calls.Add("disconnect");
+    public void Disconnect() => Note("disconnect");
 
     public bool Took => Calls.Contains("judge 0");
 

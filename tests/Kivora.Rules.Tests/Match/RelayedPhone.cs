@@ -27,6 +27,8 @@ public sealed class RelayedPhone : RecordingSteps
     /// <summary>When this phone took the answer, on the relay's clock.</summary>
     public double? TookAt { get; private set; }
 
+    public bool BuzzerOpen => buzzerOpen;
+
     /// <summary>Whether the results are on screen (the opponent leaving then disconnects).</summary>
     public bool ResultsShown;
 
