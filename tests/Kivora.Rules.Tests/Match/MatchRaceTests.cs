@@ -32,7 +32,7 @@ public class MatchRaceTests
     }
 
     [Fact]
-    public void The_worked_race_runs_judging_then_lock_on_the_creator_and_a_direct_win_on_the_guest()
+    public void The_later_clip_winning_shows_judging_then_lock_on_the_creator_and_a_direct_win_on_the_guest()
     {
         var room = new MatchRelay(0.10, 0.10, creatorClockAt: 0, guestClockAt: 0.3);
         room.Creator.PlanBuzz(2.10f);
