@@ -377,6 +377,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
     public override void OnReveal()
     {
+        PlaceReceipt();
         EnsureRecorded("--", CodePass);
         protocol.WriteReveal();
         SongCard.Set(board.vsAnswerText, "");
@@ -423,9 +424,9 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
         switch (step)
         {
             case 0:
-                ShowReceipt();
                 board.judgeImage?.Node.SetActive(false);
                 round.OpenAnswers(Me);
+                ShowReceipt();
                 if (vsWrongButton >= 0) Me.choices.Close(vsWrongButton);
                 PlayDon();
                 StopCountDown();
@@ -489,6 +490,16 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
         string why = mine == theirs ? "同タイムはルームを作った側" : "早く押した" + who;
         SongCard.Set(fairnessText, Receipt(mine, theirs) + "\n" + why + "に回答権");
         fairnessReceipt?.SetActive(true);
+        PlaceReceipt();
+    }
+
+    /// <summary>Clear of this phone's answers while it picks, clear of the song card at the reveal.</summary>
+    void PlaceReceipt()
+    {
+        bool picking = round.answering == Me && round.State == RoundState.Choosing;
+        fairnessReceipt?.Rect.Place(FriendMatchSceneLayout.ReceiptLeft,
+                                    picking ? FriendMatchSceneLayout.ReceiptOverCard : FriendMatchSceneLayout.ReceiptOverStage,
+                                    FriendMatchSceneLayout.ReceiptWidth, FriendMatchSceneLayout.ReceiptHeight);
     }
 
     /// <summary>"あなた 1.95秒 / あいて 2.10秒".</summary>
