@@ -288,20 +288,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
     public override void Score(QuestionResult r, RoundSide side)
     {
-        r.code = r.verdict switch
-        {
-            Verdict.Correct => CodeCorrect,
-            Verdict.Wrong => CodeWrong,
-            Verdict.AnswerTimeOut => CodeAnswerTimeOut,
-            _ => CodePass,
-        };
-        r.recordText = r.verdict switch
-        {
-            Verdict.Correct => MatchTimerScript.Format(r.seconds),
-            Verdict.Wrong or Verdict.AnswerTimeOut => "×",
-            _ => "--",
-        };
-        r.points = r.verdict == Verdict.Correct ? 1 : r.verdict is Verdict.Wrong or Verdict.AnswerTimeOut ? -1 : 0;
+        MatchScore.Own(r, CodePass);
         if (r.verdict == Verdict.AnswerTimeOut)
         {
             // The opponent's count shows 0 at once; the verdict follows after the pause.

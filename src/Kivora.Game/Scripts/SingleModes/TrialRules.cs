@@ -283,27 +283,13 @@ public sealed class TrialRules : RoundRules
     {
         if (side == Me)
         {
-            r.code = r.verdict switch
-            {
-                Verdict.Correct => CodeCorrect,
-                Verdict.Wrong => CodeWrong,
-                Verdict.AnswerTimeOut => CodeAnswerTimeOut,
-                _ => CodePassAfterMiss,
-            };
-            r.recordText = r.verdict switch
-            {
-                Verdict.Correct => MatchTimerScript.Format(r.seconds),
-                Verdict.Pass or Verdict.TimeUp => "--",
-                _ => "×",
-            };
+            MatchScore.Own(r, CodePassAfterMiss);
+            return;
         }
-        else
-        {
-            // The question is the player's: a miss before the opponent answered keeps its own code.
-            r.code = missCode ?? CodeWrong;
-            r.recordText = "×";
-        }
-        r.points = r.verdict == Verdict.Correct ? 1 : r.verdict is Verdict.Wrong or Verdict.AnswerTimeOut ? -1 : 0;
+        // The question is the player's: a miss before the opponent answered keeps its own code.
+        r.code = missCode ?? CodeWrong;
+        r.recordText = "×";
+        r.points = MatchScore.Points(r.verdict);
     }
 
     public override string InfoText(QuestionResult r) => r.verdict switch
