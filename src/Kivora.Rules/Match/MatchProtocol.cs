@@ -159,7 +159,9 @@ public sealed class MatchProtocol
     {
         switch (myPart)
         {
-            case Buzzed: TakeAnswer(); break;
+            // A buzz after the opponent's miss or pass has no one left to wait for either: without this the phone
+            // would sit with its buzzer pressed and nothing to answer.
+            case Buzzed or BuzzedAfter: TakeAnswer(); break;
             case Right: steps.SetCorrectAnswer(); break;
             case Wrong: Reveal("不正解！相手は棄権しました!!"); break;
             case Passed: Reveal("パス！相手は棄権しました!!"); break;
@@ -303,7 +305,7 @@ public sealed class MatchProtocol
         {
             case Passed: Reveal("パス！相手は棄権しました!!"); break;
             case Wrong: Reveal("不正解！相手は棄権しました!!"); break;
-            case Buzzed: TakeAnswer(); break;
+            case Buzzed or BuzzedAfter: TakeAnswer(); break;
             default:
                 if (vsPart == Answering)
                 {

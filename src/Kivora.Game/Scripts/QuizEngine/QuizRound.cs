@@ -417,7 +417,7 @@ public sealed class QuizRound
     {
         // A mode that moves on by its own buttons (the complete mode's next) gains as much; a continue that asks the
         // same song again only wastes the bounded prefetch.
-        if (rules.IsOver() || run.NextSong is not { } next) return;
+        if (rules.IsOver() || rules.NextSong is not { } next) return;
         if (GameData.isIntroQuiz) clips.Prefetch(next.id, ClipKind.Intro);
         clips.Prefetch(next.id, ClipKind.Chorus);
     }

@@ -28,6 +28,9 @@ public abstract class RoundRules
     /// <summary>false: a settled answer waits for the mode's <see cref="QuizRound.Reveal"/>.</summary>
     public virtual bool RevealsAfterSettle => true;
 
+    /// <summary>The next question's song when it is known now (what the reveal fetches ahead), else null.</summary>
+    public virtual Songs? NextSong => round.run.NextSong;
+
     /// <summary>A pause, clocks and buzzers stopped, before the reveal shows the song.</summary>
     public virtual double RevealDelay => 0;
 

@@ -75,7 +75,7 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
 
         SongCard.Set(Find(MatchControls.PlaylistTitle)?.GetComponent<Text>(), GameData.playlistTitle ?? "");
         SongCard.Set(Find(MatchControls.NickNameText)?.GetComponent<Text>(), GameData.nickName ?? "");
-        if (rules.vsPlayerImage != null) rules.vsPlayerImage.Sprite = "images/img_class_" + GameData.classCode;
+        if (rules.board.vsPlayerImage != null) rules.board.vsPlayerImage.Sprite = "images/img_class_" + GameData.classCode;
 
         key1 = PlaylistRecords.Key(CLASS_KEY_PREFIX);
         key2 = PlaylistRecords.Key(TRIAL_KEY_PREFIX);
@@ -95,7 +95,7 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
         dialog = new SelectDialog(SideControls.Require(Find, MatchControls.SelectDialog), run);
         round.dialog = dialog;
         run.SetPlaylist();
-        stage.Play(TrialRules.SoundBuzzer);
+        stage.Play(MatchSounds.SoundBuzzer);
         SetSelect();
         dialog.QuizButton(true);
         dialog.StartButton(0);
@@ -106,41 +106,9 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
     {
         var r = rules;
         r.timer = timer;
-        r.timerNode = timer.Node;
-        r.judgeImage = me.judgeImage;
-        r.myJudgeImage = SideControls.Require<Image>(Find, MatchControls.MyJudgeImage);
-        r.vsJudgeImage = SideControls.Require<Image>(Find, MatchControls.VsJudgeImage);
-        r.myPushImage = SideControls.Require<Image>(Find, MatchControls.MyPushImage);
-        r.vsPushImage = SideControls.Require<Image>(Find, MatchControls.VsPushImage);
-        r.vsAnswerImage = SideControls.Require<Image>(Find, MatchControls.VsAnswerImage);
-        r.vsAnswerText = SideControls.Require<Text>(Find, MatchControls.VsAnswerText);
-        r.myTimeText = SideControls.Require<Text>(Find, MatchControls.MyTimeText);
-        r.vsTimeText = SideControls.Require<Text>(Find, MatchControls.VsTimeText);
-        r.qNumText = SideControls.Require<Text>(Find, MatchControls.QNumText);
-        r.myNickName = SideControls.Require<Text>(Find, MatchControls.MyNickName);
-        r.vsNickName = SideControls.Require<Text>(Find, MatchControls.VsNickName);
-        r.myHanamaruImage = SideControls.Require<Image>(Find, MatchControls.MyHanamaruImage);
-        r.vsHanamaruImage = SideControls.Require<Image>(Find, MatchControls.VsHanamaruImage);
-        r.myPlayerImage = SideControls.Require<Image>(Find, MatchControls.MyPlayerImage);
-        r.vsPlayerImage = SideControls.Require<Image>(Find, MatchControls.VsPlayerImage);
-        r.vsImage = SideControls.Require<Image>(Find, MatchControls.VsImage);
-        r.startCard = SideControls.Require<Image>(Find, MatchControls.StartCard);
-        r.myClassImage = SideControls.Require<Image>(Find, MatchControls.MyClassImage);
-        r.vsClassImage = SideControls.Require<Image>(Find, MatchControls.VsClassImage);
-        r.myClassImageBg = Find(MatchControls.MyClassImageBg);
-        r.vsClassImageBg = Find(MatchControls.VsClassImageBg);
-        r.numsBgImage = SideControls.Require(Find, MatchControls.NumsBgImage);
-        r.timeGauge = SideControls.Require(Find, MatchControls.TimeGauge);
-        r.releaseDateText = me.card.releaseDateText;
-        for (int k = 0; k < MatchControls.Markers; k++)
-        {
-            r.myNums[k] = SideControls.Require<Image>(Find, MatchControls.MyNumPrefix + k);
-            r.vsNums[k] = SideControls.Require<Image>(Find, MatchControls.VsNumPrefix + k);
-        }
-        r.backButton = Find(MatchControls.BackButton);
+        r.board = MatchBoard.Bind(Find, timer, me);
         r.nextClassButton = SideControls.Require(Find, MatchControls.NextClassButton);
         r.retryButton = SideControls.Require(Find, MatchControls.RetryButton);
-        r.recordButton = SideControls.Require(Find, MatchControls.RecordButton);
         r.selectButton = SideControls.Require(Find, MatchControls.SelectButton);
         recordPanel = RecordPanel.Bind(Find, MatchControls.RecordScrollView, MatchControls.RecordButton, MatchControls.RecordCloseButton);
     }
