@@ -52,11 +52,7 @@ public sealed class Renderer
 
     private void DrawNode(Node node, in Matrix3x2 parentToWindow, float alpha, float viewScale)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        var m = node.Rect.LocalToParent * parentToWindow;
-        var group = node.GetComponent<CanvasGroup>();
-        if (group is { Enabled: true }) alpha *= Math.Clamp(group.Alpha, 0, 1);
-        if (alpha <= 0.001f) return;
+        if (!Enter(node, parentToWindow, ref alpha, out var m)) return;
         NodesDrawn++;
         int order = _order++;
         var size = node.Rect.Size;
@@ -86,14 +82,24 @@ public sealed class Renderer
         if (field != null && ReferenceEquals(field, _focused)) DrawCaret(field, m, size, alpha);
     }
 
+    /// <summary>
+    /// Whether a node is drawn at all, with its matrix and alpha: one rule for both walks, so the occluders' places
+    /// in the order are the drawing's.
+    /// </summary>
+    private static bool Enter(Node node, in Matrix3x2 parentToWindow, ref float alpha, out Matrix3x2 m)
+    {
+        m = default;
+        if (!node.ActiveSelf || node.IsDestroyed) return false;
+        m = node.Rect.LocalToParent * parentToWindow;
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true }) alpha *= Math.Clamp(group.Alpha, 0, 1);
+        return alpha > 0.001f;
+    }
+
     /// <summary>Walks the tree as <see cref="DrawNode"/> will, noting each opaque area with its place in the order.</summary>
     private void CollectOccluders(Node node, in Matrix3x2 parentToWindow, float alpha, bool clipped)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        var m = node.Rect.LocalToParent * parentToWindow;
-        var group = node.GetComponent<CanvasGroup>();
-        if (group is { Enabled: true }) alpha *= Math.Clamp(group.Alpha, 0, 1);
-        if (alpha <= 0.001f) return;
+        if (!Enter(node, parentToWindow, ref alpha, out var m)) return;
         int order = _order++;
         // What a scroll view clips may not cover what it seems to.
         clipped |= node.GetComponent<ScrollView>() is { Enabled: true };
