@@ -17,7 +17,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
     private sealed class Page
     {
         public Texture2D Texture;
-        public int ShelfX, ShelfY, ShelfHeight;
+        public readonly Skyline Packer = new(PageSize);
     }
 
     private readonly List<Page> _pages = new();
@@ -61,16 +61,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
         return new SpriteRef(page.Texture.Id, w, h, (x + Pad) * k, (y + Pad) * k, (x + Pad + w) * k, (y + Pad + h) * k);
     }
 
-    private static bool TryPlace(Page p, int w, int h, out int x, out int y)
-    {
-        x = y = 0;
-        if (p.ShelfX + w > PageSize) { p.ShelfY += p.ShelfHeight; p.ShelfX = 0; p.ShelfHeight = 0; }
-        if (p.ShelfY + h > PageSize || w > PageSize) return false;
-        x = p.ShelfX; y = p.ShelfY;
-        p.ShelfX += w;
-        p.ShelfHeight = Math.Max(p.ShelfHeight, h);
-        return true;
-    }
+    private static bool TryPlace(Page p, int w, int h, out int x, out int y) => p.Packer.TryPlace(w, h, out x, out y);
 
     private Page NewPage()
     {
