@@ -19,6 +19,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private const int ClearRows = 64;
     private readonly byte[] _zeros = new byte[Size * ClearRows * 2];
     private byte[] _region = new byte[64 * 64 * 2];
+    private readonly Dictionary<(int Codepoint, bool Bold, int Px), GlyphBitmap> _rastered = new();
     private Texture2D _texture;
     private int _shelfX, _shelfY, _shelfHeight;
 
@@ -47,8 +48,14 @@ public sealed unsafe class GlyphAtlas : IDisposable
     {
         var key = (codepoint, bold, px, outline);
         if (_entries.TryGetValue(key, out var e)) return e;
-        var bmp = _fonts.Face(bold).Rasterise(codepoint, px);
-        if (outline > 0) bmp = OutlineMask.Build(bmp, outline);
+        // An outlined text asks for its outline masks first and its glyphs right after: rasterise each once.
+        if (outline > 0 || !_rastered.Remove((codepoint, bold, px), out var bmp))
+            bmp = _fonts.Face(bold).Rasterise(codepoint, px);
+        if (outline > 0)
+        {
+            if (!_entries.ContainsKey((codepoint, bold, px, 0))) _rastered[(codepoint, bold, px)] = bmp;
+            bmp = OutlineMask.Build(bmp, outline);
+        }
         if (!TryPlace(bmp.Width, bmp.Height, out int x, out int y))
         {
             Reset();
@@ -94,6 +101,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         // Quads already queued point at the old layout: draw them before it changes.
         Rlgl.DrawRenderBatchActive();
         _entries.Clear();
+        _rastered.Clear();
         Wipe();
         Resets++;
     }
