@@ -38,7 +38,7 @@ public sealed class FriendMatchPairTests
             m.Answer(m.A, right: true);
             m.Pair.RunUntil(() => m.Question(m.A) > q || m.Results(m.A), 12, $"question {q + 1} to end");
         }
-        m.Pair.RunUntil(() => m.A.Text(MatchControls.TimerText) == "Way to go!" && m.B.Text(MatchControls.TimerText) == "Never mind!", 5, "the results");
+        m.Pair.RunUntil(() => m.A.Text(FriendMatchControls.OutcomeText) == "Way to go!" && m.B.Text(FriendMatchControls.OutcomeText) == "Never mind!", 5, "the results");
         Assert.Equal(new[] { 5, 0 }, m.Probe<int[]>(m.A, nameof(FriendMatchProbe.Points)));
         Assert.Equal(new[] { 0, 5 }, m.Probe<int[]>(m.B, nameof(FriendMatchProbe.Points)));
         Assert.Equal(Enumerable.Repeat("0.50", 5), m.Probe<string[]>(m.A, nameof(FriendMatchProbe.Record)));

@@ -39,7 +39,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
     public MatchTimerScript timer = null!;
     public MatchBoard board = new();
-    public Text? fairnessText;
+    public Text? fairnessText, outcomeText;
     public Node? fairnessReceipt, returnButton;
     public readonly List<AudioClip> don = new();
     public string vsNickNameString = "";
@@ -596,7 +596,8 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
         var o = Outcome(myHitsNum, vsHitsNum, protocol.isOtherPlayerLeftRoom);
         ShowPicture(board.judgeImage, o.Picture);
-        SongCard.Set(board.timerNode?.GetComponent<Text>(), o.Text, o.Ink);
+        SongCard.Set(outcomeText, o.Text, o.Ink);
+        outcomeText?.Node.SetActive(true);
         Stage.Play(o.Sound);
         if (o.Win) board.myHanamaruImage?.Node.SetActive(true);
         if (o.Lose) board.vsHanamaruImage?.Node.SetActive(true);
