@@ -254,11 +254,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
         yield return Wait.Seconds(CountStep);
         countDown = null;
         if (round.State != RoundState.Choosing || round.answering != Me) yield break;
-        Stage.Play(SoundCount);
-        Stage.SetCountSprite("images/img_count_0");
-        for (int k = 0; k < AnswerChoices.ButtonCount; k++) Me.choices.Close(k);
-        Me.choices.HideAll();
-        round.Settle(Me, Verdict.AnswerTimeOut, AnswerChoices.ButtonCount);
+        round.RunOutOfAnswerTime(Me, SoundCount);
     }
 
     void StopCountDown()
