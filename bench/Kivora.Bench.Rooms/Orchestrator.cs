@@ -21,7 +21,7 @@ public static class Orchestrator
         Console.WriteLine("servers' collector: " + (serverGc ? $"server, {(gcHeaps > 0 ? gcHeaps.ToString() : "one per core")} heaps" : "workstation")
             + "; load generator's: workstation");
         var rounds = o.Int("rounds", 1);
-        var results = new List<(int Round, string Case, LoadResult R, double ServerCpu, string Load)>();
+        var results = new List<(int Round, string Case, LoadResult R, double ServerCpu, GcFigures Gc, string Load)>();
         for (var round = 1; round <= rounds; round++)
         {
             foreach (var c in new[] { "relay", "rooms", "cluster" })
@@ -33,17 +33,19 @@ public static class Orchestrator
 
                 var before = LoadAverage();
                 Console.WriteLine($"-- round {round}, {c} (load average before: {before})");
-                var (result, serverCpu) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps);
-                results.Add((round, c, result, serverCpu, before.Split(' ')[0]));
+                var (result, serverCpu, gc) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps);
+                results.Add((round, c, result, serverCpu, gc, before.Split(' ')[0]));
             }
         }
 
         Console.WriteLine();
-        Console.WriteLine("| round | case | p50 ms | p99 ms | p99.9 ms | max ms | writes | reports | lost | reordered | server CPU (cores) | load CPU (cores) | load avg |");
-        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
-        foreach (var (round, name, r, serverCpu, load) in results)
+        // GC figures are the servers' over the measuring window, summed over the case's servers.
+        Console.WriteLine("| round | case | p50 ms | p99 ms | p99.9 ms | max ms | writes | reports | lost | reordered | server CPU (cores) | load CPU (cores) | server GC paused ms | gen0/1/2 | server B/report | load avg |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        foreach (var (round, name, r, serverCpu, gc, load) in results)
         {
-            Console.WriteLine($"| {round} | {name} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.P999Ms:F2} | {r.MaxMs:F1} | {r.Sent:N0} | {r.Received:N0} | {r.Lost} | {r.Reordered + r.SeqBackwards} | {serverCpu / r.WallSeconds:F2} | {r.CpuSeconds / r.WallSeconds:F2} | {load} |");
+            var perReport = r.WindowReceived > 0 ? (double)gc.AllocatedBytes / r.WindowReceived : double.NaN;
+            Console.WriteLine($"| {round} | {name} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.P999Ms:F2} | {r.MaxMs:F1} | {r.Sent:N0} | {r.Received:N0} | {r.Lost} | {r.Reordered + r.SeqBackwards} | {serverCpu / r.WallSeconds:F2} | {r.CpuSeconds / r.WallSeconds:F2} | {gc.PausedMs:F0} | {gc.Gen0}/{gc.Gen1}/{gc.Gen2} | {perReport:F0} | {load} |");
         }
 
         foreach (var round in results.Select(x => x.Round).Distinct())
@@ -54,7 +56,7 @@ public static class Orchestrator
                 continue;
             }
 
-            foreach (var (_, name, r, _, _) in results.Where(x => x.Round == round && x.Case != "relay"))
+            foreach (var (_, name, r, _, _, _) in results.Where(x => x.Round == round && x.Case != "relay"))
             {
                 Console.WriteLine($"round {round}, {name}: p99 {r.P99Ms / relay.P99Ms:F2}x the bare relay's, p50 {r.P50Ms / relay.P50Ms:F2}x");
             }
@@ -67,7 +69,18 @@ public static class Orchestrator
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "n/a";
 
-    private static async Task<(LoadResult, double)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc, int gcHeaps)
+    private static async Task<GcFigures> SumStatsAsync(List<BenchChild> servers)
+    {
+        var sum = GcFigures.Zero;
+        foreach (var s in servers)
+        {
+            sum += await s.StatsAsync();
+        }
+
+        return sum;
+    }
+
+    private static async Task<(LoadResult, double, GcFigures)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc, int gcHeaps)
     {
         var servers = new List<BenchChild>();
         try
@@ -89,11 +102,13 @@ public static class Orchestrator
             await using var load = BenchChild.Start(false, 0, "load", "--url", urlA, "--url2", urlB, "--rooms", rooms, "--rate", rate, "--seconds", seconds);
             await load.WaitForAsync("MEASURE start", TimeSpan.FromMinutes(3));
             var before = servers.Sum(s => s.Cpu.TotalSeconds);
+            var gcBefore = await SumStatsAsync(servers);
             await load.WaitForAsync("MEASURE end", TimeSpan.FromMinutes(3));
             var serverCpu = servers.Sum(s => s.Cpu.TotalSeconds) - before;
+            var gc = await SumStatsAsync(servers) - gcBefore;
             var json = await load.WaitForAsync("RESULT", TimeSpan.FromMinutes(1));
             Console.WriteLine(json);
-            return (JsonSerializer.Deserialize<LoadResult>(json)!, serverCpu);
+            return (JsonSerializer.Deserialize<LoadResult>(json)!, serverCpu, gc);
         }
         finally
         {

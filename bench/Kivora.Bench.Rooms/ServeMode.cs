@@ -29,7 +29,15 @@ public static class ServeMode
             _ => throw new InvalidOperationException(),
         };
         Console.WriteLine($"READY {url} {siloPort}");
-        await Console.In.ReadToEndAsync();
+        // "stats" asks for the collector's figures so far; the end of stdin ends the server.
+        while (await Console.In.ReadLineAsync() is { } line)
+        {
+            if (line == "stats")
+            {
+                Console.WriteLine("STATS " + GcFigures.Now().ToLine());
+            }
+        }
+
         Console.Error.WriteLine($"{target} server: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)} collections, "
             + $"{GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused, {ThreadPool.ThreadCount} pool threads");
         return 0;
