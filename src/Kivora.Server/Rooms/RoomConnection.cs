@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Net;
 using System.Net.WebSockets;
-using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
@@ -18,16 +17,17 @@ public sealed class RoomConnection
 
     private readonly WebSocket socket;
     private readonly IGrainFactory grains;
+    private readonly RoomConnections connections;
     private readonly RoomSettings settings;
     private readonly RoomAttemptThrottle throttle;
     private readonly IPAddress? address;
     private readonly ILogger log;
     private readonly RoomMessageReader reader;
     private readonly MessageBucket bucket;
-    private readonly Channel<string> outgoing;
+    private readonly Channel<byte[]> outgoing;
     private readonly CancellationTokenSource closing = new();
     private readonly object gate = new();
-    private readonly SortedDictionary<long, string> early = new();
+    private readonly SortedDictionary<long, byte[]> early = new();
 
     private readonly Guid connectionId = Guid.NewGuid();
     private IRoomMemberGrain? self;
@@ -42,18 +42,19 @@ public sealed class RoomConnection
     private volatile string? closeCause;
     private bool completed;
 
-    public RoomConnection(WebSocket socket, IGrainFactory grains, RoomSettings settings, RoomAttemptThrottle throttle,
+    public RoomConnection(WebSocket socket, IGrainFactory grains, RoomConnections connections, RoomSettings settings, RoomAttemptThrottle throttle,
         IPAddress? address, ILogger log, TimeProvider time)
     {
         this.socket = socket;
         this.grains = grains;
+        this.connections = connections;
         this.settings = settings;
         this.throttle = throttle;
         this.address = address;
         this.log = log;
         reader = new RoomMessageReader(settings);
         bucket = new MessageBucket(settings.MessagesPerSecond, settings.MessageBurst, time);
-        outgoing = Channel.CreateBounded<string>(new BoundedChannelOptions(Math.Max(1, settings.SendQueueLength))
+        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(1, settings.SendQueueLength))
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -70,7 +71,7 @@ public sealed class RoomConnection
                 Close(RoomCauses.ConnectTimeout);
             }
         }, null, settings.ConnectTimeout, Timeout.InfiniteTimeSpan);
-        RoomConnections.Add(connectionId, this);
+        connections.Add(connectionId, this);
         self = grains.GetGrain<IRoomMemberGrain>(connectionId);
         var sending = SendLoopAsync();
         var heartbeat = HeartbeatLoopAsync();
@@ -86,7 +87,7 @@ public sealed class RoomConnection
         {
             closing.Cancel();
             await LeaveAsync(RoomCauses.Disconnected, report: false).ConfigureAwait(false);
-            RoomConnections.Remove(connectionId);
+            connections.Remove(connectionId);
             lock (gate)
             {
                 completed = true;
@@ -314,7 +315,7 @@ public sealed class RoomConnection
         await EnterAsync(name, RoomReports.JoinFailed, (g, id) => g.Join(request, id, connectionId)).ConfigureAwait(false);
     }
 
-    private async Task EnterAsync(string name, Func<string, string, string> failed, Func<IRoomGrain, Guid, Task<RoomEntry>> enter)
+    private async Task EnterAsync(string name, Func<string, string, byte[]> failed, Func<IRoomGrain, Guid, Task<RoomEntry>> enter)
     {
         var grain = grains.GetGrain<IRoomGrain>(name);
         var id = Guid.NewGuid();
@@ -501,7 +502,7 @@ public sealed class RoomConnection
     }
 
     /// <summary>Reports arrive on any thread in any order; they go out strictly by delivery number.</summary>
-    public void Report(Guid memberId, long delivery, string json)
+    public void Report(Guid memberId, long delivery, byte[] json)
     {
         var overflow = false;
         lock (gate)
@@ -533,7 +534,7 @@ public sealed class RoomConnection
     }
 
     // Called under the gate, in delivery order.
-    private void Deliver(string json)
+    private void Deliver(byte[] json)
     {
         nextDelivery++;
         if (RoomReports.IsLeftRoom(json))
@@ -546,7 +547,7 @@ public sealed class RoomConnection
         Enqueue(json);
     }
 
-    private void Enqueue(string json)
+    private void Enqueue(byte[] json)
     {
         if (!outgoing.Writer.TryWrite(json) && !completed)
         {
@@ -600,7 +601,7 @@ public sealed class RoomConnection
             {
                 while (outgoing.Reader.TryRead(out var json))
                 {
-                    await socket.SendAsync(Encoding.UTF8.GetBytes(json), WebSocketMessageType.Text, true, CancellationToken.None)
+                    await socket.SendAsync(json.AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None)
                         .ConfigureAwait(false);
                 }
             }

@@ -11,6 +11,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private static readonly TimeSpan SweepPeriod = TimeSpan.FromSeconds(1);
 
     private readonly RoomSettings settings;
+    private readonly RoomConnections connections;
     private readonly ILogger<RoomGrain> log;
     private readonly List<RoomMember> members = [];
     private readonly Dictionary<string, string> roomProperties = new(StringComparer.Ordinal);
@@ -25,9 +26,10 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private long seq;
     private IGrainTimer? sweep;
 
-    public RoomGrain(RoomSettings settings, ILogger<RoomGrain> log)
+    public RoomGrain(RoomSettings settings, RoomConnections connections, ILogger<RoomGrain> log)
     {
         this.settings = settings;
+        this.connections = connections;
         this.log = log;
     }
 
@@ -91,6 +93,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
             Id = memberId,
             Number = nextNumber,
             Name = request.PlayerName,
+            ConnectionId = connectionId,
             Connection = GrainFactory.GetGrain<IRoomMemberGrain>(connectionId),
             LastSeen = DateTime.UtcNow,
         };
@@ -348,7 +351,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         }
     }
 
-    private void Broadcast(string json)
+    private void Broadcast(byte[] json)
     {
         foreach (var m in members)
         {
@@ -356,9 +359,16 @@ public sealed class RoomGrain : Grain, IRoomGrain
         }
     }
 
-    private void Send(RoomMember member, string json)
+    private void Send(RoomMember member, byte[] json)
     {
         member.Delivered++;
+        if (connections.Find(member.ConnectionId) is { } local)
+        {
+            // The connection is served beside this silo: no message, and the same bytes for every member.
+            local.Report(member.Id, member.Delivered, json);
+            return;
+        }
+
         try
         {
             _ = member.Connection.Report(member.Id, member.Delivered, json);
