@@ -104,8 +104,9 @@ public sealed class RoomConnection
         var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1024, settings.MaxMessageBytes + 1));
         try
         {
-            // No token here: cancelling a receive would abort the socket before the farewell report is out.
-            while (socket.State == WebSocketState.Open)
+            // No token here: cancelling a receive would abort the socket before the farewell report is out. After
+            // our close is sent, reading goes on until the client's close, so what it still sends meets no reset.
+            while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
             {
                 var (length, kind) = await ReadMessageAsync(buffer, CancellationToken.None).ConfigureAwait(false);
                 if (kind == WebSocketMessageType.Close)
