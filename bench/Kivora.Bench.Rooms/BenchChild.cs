@@ -77,6 +77,24 @@ public sealed class BenchChild : IAsyncDisposable
         return GcFigures.Parse(await WaitForAsync("STATS", TimeSpan.FromSeconds(10), from));
     }
 
+    /// <summary>Asks a server child started with --alloc-types 1 for its allocations by type since it was last asked.</summary>
+    public async Task<List<string>> TypesAsync()
+    {
+        int from;
+        lock (gate)
+        {
+            from = lines.Count;
+        }
+
+        await process.StandardInput.WriteLineAsync("types");
+        await process.StandardInput.FlushAsync();
+        await WaitForAsync("TYPES end", TimeSpan.FromSeconds(10), from);
+        lock (gate)
+        {
+            return lines.Skip(from).Where(l => l.StartsWith("TYPE ", StringComparison.Ordinal)).Select(l => l[5..]).ToList();
+        }
+    }
+
     /// <summary>Waits for the first line (from line <paramref name="from"/> on) that starts with <paramref name="prefix"/> and returns the rest of it.</summary>
     public async Task<string> WaitForAsync(string prefix, TimeSpan within, int from = 0)
     {

@@ -16,6 +16,8 @@ public static class Orchestrator
         var serverGc = o.Text("server-gc", "1") == "1";
         // Three processes share the machine; a collector heap per core in each made pauses of 100 ms and more.
         var gcHeaps = o.Int("gc-heaps", 4);
+        // Counting allocations by type costs the servers a little; only on request.
+        var allocTypes = o.Text("alloc-types", "0") == "1";
         Console.WriteLine($"{rooms} rooms x 2 players, {rate} writes/s per player, {seconds} s measured after 3 s warm-up; {Environment.ProcessorCount} cores");
         Console.WriteLine("room service limits: defaults except " + string.Join(" ", ServeMode.RoomArgs.Skip(1)));
         Console.WriteLine("servers' collector: " + (serverGc ? $"server, {(gcHeaps > 0 ? gcHeaps.ToString() : "one per core")} heaps" : "workstation")
@@ -33,7 +35,7 @@ public static class Orchestrator
 
                 var before = LoadAverage();
                 Console.WriteLine($"-- round {round}, {c} (load average before: {before})");
-                var (result, serverCpu, gc) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps);
+                var (result, serverCpu, gc) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps, allocTypes);
                 results.Add((round, c, result, serverCpu, gc, before.Split(' ')[0]));
             }
         }
@@ -80,20 +82,22 @@ public static class Orchestrator
         return sum;
     }
 
-    private static async Task<(LoadResult, double, GcFigures)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc, int gcHeaps)
+    private static async Task<(LoadResult, double, GcFigures)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc,
+        int gcHeaps, bool allocTypes)
     {
         var servers = new List<BenchChild>();
         try
         {
             var cluster = "bench-" + Guid.NewGuid().ToString("N")[..8];
-            var first = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", c == "relay" ? "relay" : "rooms", "--cluster", cluster);
+            var tally = allocTypes ? "1" : "0";
+            var first = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", c == "relay" ? "relay" : "rooms", "--cluster", cluster, "--alloc-types", tally);
             servers.Add(first);
             var ready = (await first.WaitForAsync("READY", TimeSpan.FromSeconds(60))).Split(' ');
             var urlA = ready[0];
             var urlB = urlA;
             if (c == "cluster")
             {
-                var second = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", "rooms", "--cluster", cluster, "--primary", ready[1]);
+                var second = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", "rooms", "--cluster", cluster, "--primary", ready[1], "--alloc-types", tally);
                 servers.Add(second);
                 urlB = (await second.WaitForAsync("READY", TimeSpan.FromSeconds(60))).Split(' ')[0];
             }
@@ -103,9 +107,25 @@ public static class Orchestrator
             await load.WaitForAsync("MEASURE start", TimeSpan.FromMinutes(3));
             var before = servers.Sum(s => s.Cpu.TotalSeconds);
             var gcBefore = await SumStatsAsync(servers);
+            if (allocTypes)
+            {
+                // Setting up the rooms is not what is measured.
+                foreach (var s in servers)
+                {
+                    await s.TypesAsync();
+                }
+            }
             await load.WaitForAsync("MEASURE end", TimeSpan.FromMinutes(3));
             var serverCpu = servers.Sum(s => s.Cpu.TotalSeconds) - before;
             var gc = await SumStatsAsync(servers) - gcBefore;
+            for (var i = 0; allocTypes && i < servers.Count; i++)
+            {
+                Console.WriteLine($"allocations by type, server {i + 1}, over the measuring window:");
+                foreach (var line in await servers[i].TypesAsync())
+                {
+                    Console.WriteLine("  " + line);
+                }
+            }
             var json = await load.WaitForAsync("RESULT", TimeSpan.FromMinutes(1));
             Console.WriteLine(json);
             return (JsonSerializer.Deserialize<LoadResult>(json)!, serverCpu, gc);

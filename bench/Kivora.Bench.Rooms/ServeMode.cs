@@ -28,13 +28,24 @@ public static class ServeMode
             RunningServer s => (s.BaseUrl, s.App.Services.GetRequiredService<RoomSilo>().SiloPort),
             _ => throw new InvalidOperationException(),
         };
+        using var tally = o.Text("alloc-types", "0") == "1" ? new AllocationTally() : null;
         Console.WriteLine($"READY {url} {siloPort}");
-        // "stats" asks for the collector's figures so far; the end of stdin ends the server.
+        // "stats" asks for the collector's figures so far, "types" for the allocations by type since the last
+        // "types"; the end of stdin ends the server.
         while (await Console.In.ReadLineAsync() is { } line)
         {
             if (line == "stats")
             {
                 Console.WriteLine("STATS " + GcFigures.Now().ToLine());
+            }
+            else if (line == "types")
+            {
+                foreach (var t in tally?.TakeTop(25) ?? [])
+                {
+                    Console.WriteLine("TYPE " + t);
+                }
+
+                Console.WriteLine("TYPES end");
             }
         }
 
