@@ -13,13 +13,13 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<RoomEntry> Join(RoomJoin request, Guid memberId, Guid connectionId);
 
     /// <summary>Null when done; otherwise an error code for the writer.</summary>
-    Task<string?> SetRoomProperties(Guid memberId, [Immutable] Dictionary<string, string?> properties);
+    ValueTask<string?> SetRoomProperties(Guid memberId, [Immutable] Dictionary<string, string?> properties);
 
-    Task<string?> SetPlayerProperties(Guid memberId, int playerNumber, [Immutable] Dictionary<string, string?> properties);
+    ValueTask<string?> SetPlayerProperties(Guid memberId, int playerNumber, [Immutable] Dictionary<string, string?> properties);
 
-    Task<string?> RaiseEvent(Guid memberId, int code, string? content, string caching);
+    ValueTask<string?> RaiseEvent(Guid memberId, int code, string? content, string caching);
 
-    Task<string?> SetRoomState(Guid memberId, bool? open, bool? visible);
+    ValueTask<string?> SetRoomState(Guid memberId, bool? open, bool? visible);
 
     Task Leave(Guid memberId, string cause);
 

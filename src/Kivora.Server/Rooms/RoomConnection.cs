@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Net;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
+using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
@@ -14,6 +16,13 @@ namespace Kivora.Server.Rooms;
 public sealed class RoomConnection
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { MaxDepth = 16 };
+
+    // The message types as the UTF-8 the client sends, so that a known type costs no string per message.
+    private static readonly (byte[] Utf8, string Text)[] Types = [.. new[]
+    {
+        "setPlayerProperties", "setRoomProperties", "raiseEvent", "ping", "connect", "setPlayer", "createRoom",
+        "joinRoom", "setRoom", "leaveRoom", "disconnect",
+    }.Select(t => (Encoding.UTF8.GetBytes(t), t))];
 
     private readonly WebSocket socket;
     private readonly IGrainFactory grains;
@@ -148,7 +157,9 @@ public sealed class RoomConnection
     }
 
     /// <summary>One whole message; past the size limit the rest is not read and the length says so.</summary>
-    private async Task<(int Length, WebSocketMessageType Kind)> ReadMessageAsync(byte[] buffer, CancellationToken ct)
+    // Awaited once per message: a pooled state machine instead of one allocated per message.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<(int Length, WebSocketMessageType Kind)> ReadMessageAsync(byte[] buffer, CancellationToken ct)
     {
         var length = 0;
         while (true)
@@ -168,7 +179,8 @@ public sealed class RoomConnection
         }
     }
 
-    private async Task HandleAsync(ReadOnlyMemory<byte> text)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask HandleAsync(ReadOnlyMemory<byte> text)
     {
         string? type = null;
         try
@@ -180,7 +192,7 @@ public sealed class RoomConnection
                 throw new RoomMessageException(RoomErrors.BadMessage, "a message is an object with a string \"type\"");
             }
 
-            type = t.GetString()!;
+            type = KnownType(t) ?? t.GetString()!;
             if (type != "connect" && type != "ping" && type != "disconnect" && appVersion == null)
             {
                 throw new RoomMessageException(RoomErrors.NotConnected, "send connect first");
@@ -195,18 +207,21 @@ public sealed class RoomConnection
                 case "joinRoom": await JoinAsync(m).ConfigureAwait(false); break;
                 case "setRoomProperties":
                 {
-                    var table = reader.Table(m, "properties");
+                    var table = reader.WriteTable(m, "properties");
                     var (grain, id) = InRoom();
                     Refused(await grain.SetRoomProperties(id, table).ConfigureAwait(false), type);
+                    // Answered: the room is done with the table. After a failure it may still be queued there.
+                    reader.Reuse(table);
                     break;
                 }
 
                 case "setPlayerProperties":
                 {
                     var player = reader.OptionalInt(m, "player", 0, int.MaxValue) ?? 0;
-                    var table = reader.Table(m, "properties");
+                    var table = reader.WriteTable(m, "properties");
                     var (grain, id) = InRoom();
                     Refused(await grain.SetPlayerProperties(id, player, table).ConfigureAwait(false), type);
+                    reader.Reuse(table);
                     break;
                 }
 
@@ -246,6 +261,19 @@ public sealed class RoomConnection
             log.LogError(e, "room message {Type} failed", type);
             Enqueue(RoomReports.Error(RoomErrors.Unavailable, "the message could not be carried out", type));
         }
+    }
+
+    private static string? KnownType(JsonElement t)
+    {
+        foreach (var (utf8, text) in Types)
+        {
+            if (t.ValueEquals(utf8))
+            {
+                return text;
+            }
+        }
+
+        return null;
     }
 
     private void Connect(JsonElement m)
