@@ -362,15 +362,15 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private void Send(RoomMember member, byte[] json)
     {
         member.Delivered++;
-        if (connections.Find(member.ConnectionId) is { } local)
-        {
-            // The connection is served beside this silo: no message, and the same bytes for every member.
-            local.Report(member.Id, member.Delivered, json);
-            return;
-        }
-
         try
         {
+            if (connections.Find(member.ConnectionId) is { } local)
+            {
+                // The connection is served beside this silo: no message, and the same bytes for every member.
+                local.Report(member.Id, member.Delivered, json);
+                return;
+            }
+
             _ = member.Connection.Report(member.Id, member.Delivered, json);
         }
         catch (Exception e)

@@ -128,6 +128,43 @@ public sealed class RoomLifecycleTests(RoomServerFixture fixture) : IClassFixtur
         Assert.Equal((long)write["seq"]!, (long)own["seq"]!);
     }
 
+    [Fact]
+    public async Task Every_write_reports_exactly_its_own_table_when_it_repeats_keys_of_earlier_writes()
+    {
+        var name = RoomServerFixture.NewRoomName();
+        await using var creator = await RoomTestClient.ConnectAsync(Url, "c");
+        await creator.CreateAsync(name);
+        await creator.NextAsync("joined");
+
+        // Raw texts: the third spells its key with an escape, the fourth is refused half-way through its table.
+        (string Write, string? Reported)[] writes =
+        [
+            ("{\"A\":1,\"B\":\"x\"}", "{\"A\":1,\"B\":\"x\"}"),
+            ("{\"A\":2}", "{\"A\":2}"),
+            ("{\"\\u0041\":3,\"B\":null}", "{\"A\":3,\"B\":null}"),
+            ("{\"D\":1,\"A\":[1]}", null),
+            ("{\"C\":true}", "{\"C\":true}"),
+        ];
+        foreach (var (write, reported) in writes)
+        {
+            await creator.SendTextAsync("{\"type\":\"setPlayerProperties\",\"properties\":" + write + "}");
+            var report = await creator.NextAnyAsync();
+            if (reported == null)
+            {
+                Assert.Equal("error", (string?)report["type"]);
+                continue;
+            }
+
+            Assert.Equal("playerPropertiesUpdated", (string?)report["type"]);
+            Assert.Equal(reported, report["properties"]!.ToJsonString());
+        }
+
+        await using var guest = await RoomTestClient.ConnectAsync(Url, "g");
+        await guest.JoinAsync(name);
+        var joined = await guest.NextAsync("joined");
+        Assert.Equal("{\"A\":3,\"C\":true}", joined["players"]![0]!["properties"]!.ToJsonString());
+    }
+
     [Theory]
     [InlineData("killed")]
     [InlineData("silent")]
