@@ -18,8 +18,10 @@ public static class Orchestrator
         var gcHeaps = o.Int("gc-heaps", 4);
         // Counting allocations by type costs the servers a little; only on request.
         var allocTypes = o.Text("alloc-types", "0") == "1";
+        // "--Rooms:Name value" pairs go to the room servers as settings of their own.
+        string[] roomSettings = [.. o.Values.Where(v => v.Key.StartsWith("Rooms:", StringComparison.Ordinal)).SelectMany(v => new[] { "--" + v.Key, v.Value })];
         Console.WriteLine($"{rooms} rooms x 2 players, {rate} writes/s per player, {seconds} s measured after 3 s warm-up; {Environment.ProcessorCount} cores");
-        Console.WriteLine("room service limits: defaults except " + string.Join(" ", ServeMode.RoomArgs.Skip(1)));
+        Console.WriteLine("room service limits: defaults except " + string.Join(" ", ServeMode.RoomArgs.Skip(1).Concat(roomSettings)));
         Console.WriteLine("servers' collector: " + (serverGc ? $"server, {(gcHeaps > 0 ? gcHeaps.ToString() : "one per core")} heaps" : "workstation")
             + "; load generator's: workstation");
         var rounds = o.Int("rounds", 1);
@@ -35,7 +37,7 @@ public static class Orchestrator
 
                 var before = LoadAverage();
                 Console.WriteLine($"-- round {round}, {c} (load average before: {before})");
-                var (result, serverCpu, gc) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps, allocTypes);
+                var (result, serverCpu, gc) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps, allocTypes, roomSettings);
                 results.Add((round, c, result, serverCpu, gc, before.Split(' ')[0]));
             }
         }
@@ -83,21 +85,21 @@ public static class Orchestrator
     }
 
     private static async Task<(LoadResult, double, GcFigures)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc,
-        int gcHeaps, bool allocTypes)
+        int gcHeaps, bool allocTypes, string[] roomSettings)
     {
         var servers = new List<BenchChild>();
         try
         {
             var cluster = "bench-" + Guid.NewGuid().ToString("N")[..8];
             var tally = allocTypes ? "1" : "0";
-            var first = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", c == "relay" ? "relay" : "rooms", "--cluster", cluster, "--alloc-types", tally);
+            var first = BenchChild.Start(serverGc, gcHeaps, ["serve", "--target", c == "relay" ? "relay" : "rooms", "--cluster", cluster, "--alloc-types", tally, .. roomSettings]);
             servers.Add(first);
             var ready = (await first.WaitForAsync("READY", TimeSpan.FromSeconds(60))).Split(' ');
             var urlA = ready[0];
             var urlB = urlA;
             if (c == "cluster")
             {
-                var second = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", "rooms", "--cluster", cluster, "--primary", ready[1], "--alloc-types", tally);
+                var second = BenchChild.Start(serverGc, gcHeaps, ["serve", "--target", "rooms", "--cluster", cluster, "--primary", ready[1], "--alloc-types", tally, .. roomSettings]);
                 servers.Add(second);
                 urlB = (await second.WaitForAsync("READY", TimeSpan.FromSeconds(60))).Split(' ')[0];
             }
