@@ -48,6 +48,8 @@ public sealed class RoomConnection
     // The grain has taken the membership; until then a heartbeat would find the room not knowing it yet.
     private bool entered;
     private long nextDelivery = 1;
+    // When the room last answered a write of this member (Environment.TickCount64); read by the heartbeat.
+    private long lastAnswered = long.MinValue / 2;
     private volatile string? closeCause;
     private bool completed;
 
@@ -209,7 +211,7 @@ public sealed class RoomConnection
                 {
                     var table = reader.WriteTable(m, "properties");
                     var (grain, id) = InRoom();
-                    Refused(await grain.SetRoomProperties(id, table).ConfigureAwait(false), type);
+                    Answered(await grain.SetRoomProperties(id, table).ConfigureAwait(false), type);
                     // Answered: the room is done with the table. After a failure it may still be queued there.
                     reader.Reuse(table);
                     break;
@@ -220,7 +222,7 @@ public sealed class RoomConnection
                     var player = reader.OptionalInt(m, "player", 0, int.MaxValue) ?? 0;
                     var table = reader.WriteTable(m, "properties");
                     var (grain, id) = InRoom();
-                    Refused(await grain.SetPlayerProperties(id, player, table).ConfigureAwait(false), type);
+                    Answered(await grain.SetPlayerProperties(id, player, table).ConfigureAwait(false), type);
                     reader.Reuse(table);
                     break;
                 }
@@ -230,7 +232,7 @@ public sealed class RoomConnection
                 {
                     var (open, visible) = (reader.OptionalBool(m, "open"), reader.OptionalBool(m, "visible"));
                     var (grain, id) = InRoom();
-                    Refused(await grain.SetRoomState(id, open, visible).ConfigureAwait(false), type);
+                    Answered(await grain.SetRoomState(id, open, visible).ConfigureAwait(false), type);
                     break;
                 }
 
@@ -401,7 +403,7 @@ public sealed class RoomConnection
 
         var content = reader.Content(m);
         var (grain, id) = InRoom();
-        Refused(await grain.RaiseEvent(id, code, content, caching).ConfigureAwait(false), type);
+        Answered(await grain.RaiseEvent(id, code, content, caching).ConfigureAwait(false), type);
     }
 
     private (IRoomGrain Grain, Guid Id) InRoom()
@@ -412,8 +414,14 @@ public sealed class RoomConnection
         }
     }
 
-    private void Refused(string? error, string type)
+    /// <summary>The room's answer to a write: any but "not in a room" shows the room knows this member.</summary>
+    private void Answered(string? error, string type)
     {
+        if (error != RoomErrors.NotInRoom)
+        {
+            Volatile.Write(ref lastAnswered, Environment.TickCount64);
+        }
+
         if (error != null)
         {
             Enqueue(RoomReports.Error(error, ErrorText(error), type));
@@ -502,8 +510,9 @@ public sealed class RoomConnection
                 id = memberId ?? Guid.Empty;
             }
 
-            if (grain == null)
+            if (grain == null || Environment.TickCount64 - Volatile.Read(ref lastAnswered) < settings.MemberHeartbeat.TotalMilliseconds)
             {
+                // Out of a room, or the room answered a write since the last beat and so has just seen this member.
                 failingSince = null;
                 continue;
             }

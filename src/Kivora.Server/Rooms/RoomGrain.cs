@@ -131,7 +131,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
 
     public ValueTask<string?> SetRoomProperties(Guid memberId, Dictionary<string, string?> properties)
     {
-        var member = Find(memberId);
+        var member = Seen(memberId);
         if (member == null)
         {
             return ValueTask.FromResult<string?>(RoomErrors.NotInRoom);
@@ -155,7 +155,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
 
     public ValueTask<string?> SetPlayerProperties(Guid memberId, int playerNumber, Dictionary<string, string?> properties)
     {
-        var member = Find(memberId);
+        var member = Seen(memberId);
         if (member == null)
         {
             return ValueTask.FromResult<string?>(RoomErrors.NotInRoom);
@@ -180,7 +180,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
 
     public ValueTask<string?> RaiseEvent(Guid memberId, int code, string? content, string caching)
     {
-        var member = Find(memberId);
+        var member = Seen(memberId);
         if (member == null)
         {
             return ValueTask.FromResult<string?>(RoomErrors.NotInRoom);
@@ -218,7 +218,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
 
     public ValueTask<string?> SetRoomState(Guid memberId, bool? open, bool? visible)
     {
-        var member = Find(memberId);
+        var member = Seen(memberId);
         if (member == null)
         {
             return ValueTask.FromResult<string?>(RoomErrors.NotInRoom);
@@ -301,6 +301,18 @@ public sealed class RoomGrain : Grain, IRoomGrain
         nextNumber = 1;
         sweep?.Dispose();
         sweep = null;
+    }
+
+    /// <summary>A member's call is as good as a heartbeat: its connection skips beats while its writes are answered.</summary>
+    private RoomMember? Seen(Guid memberId)
+    {
+        var member = Find(memberId);
+        if (member != null)
+        {
+            member.LastSeen = DateTime.UtcNow;
+        }
+
+        return member;
     }
 
     private RoomMember? Find(Guid memberId)

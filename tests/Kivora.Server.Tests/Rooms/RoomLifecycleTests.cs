@@ -165,6 +165,26 @@ public sealed class RoomLifecycleTests(RoomServerFixture fixture) : IClassFixtur
         Assert.Equal("{\"A\":3,\"C\":true}", joined["players"]![0]!["properties"]!.ToJsonString());
     }
 
+    [Fact]
+    public async Task A_player_whose_writes_keep_coming_stays_in_the_room_past_the_member_time_out()
+    {
+        await using var pair = await RoomPair.OpenAsync(Url, Url);
+        // 4.5 s of writes against a 3 s member time-out: the room hears of the guest only through them.
+        const int writes = 45;
+        for (var n = 0; n < writes; n++)
+        {
+            await pair.Guest.SetPlayerAsync(new JsonObject { ["N"] = n });
+            await Task.Delay(100);
+        }
+
+        for (var n = 0; n < writes; n++)
+        {
+            var report = await pair.Creator.NextAnyAsync();
+            Assert.Equal("playerPropertiesUpdated", (string?)report["type"]);
+            Assert.Equal(n, (int)report["properties"]!["N"]!);
+        }
+    }
+
     [Theory]
     [InlineData("killed")]
     [InlineData("silent")]
