@@ -190,6 +190,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Clicks a button the way a player would; fails naming the reason when a player could not click it.</summary>
     public void Click(string nameOrPath)
     {
+        var p = ClickPoint(nameOrPath);
+        ClickAt(p.X, p.Y);
+    }
+
+    /// <summary>Where a player would click the button; fails naming the reason when a player could not click it.</summary>
+    public Vector2 ClickPoint(string nameOrPath)
+    {
         var n = Require(nameOrPath);
         if (!n.ActiveInHierarchy)
         {
@@ -220,7 +227,7 @@ public sealed class HeadlessHost : IDisposable
             if (x.GetComponent<Button>() is { Enabled: true } || x.GetComponent<InputField>() is { Enabled: true }) break;
         }
         if (!reaches) throw new HostAssertionException($"\"{n.Path}\" is covered by \"{hit.Path}\" drawn above it");
-        ClickAt(p.X, p.Y);
+        return p;
     }
 
     /// <summary>A press and release at a canvas point, then one frame.</summary>

@@ -15,11 +15,22 @@ public static class Clipboard
                 return "";
             }
         }
-        set
+        set => TrySetText(value);
+    }
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard; false (and logged) when the system would not take it.</summary>
+    public static bool TrySetText(string? text)
+    {
+        if (EngineApp.CurrentOrNull is not { } app) { Log.Error("Clipboard.Text set with no running engine; ignored"); return false; }
+        try
         {
-            if (EngineApp.CurrentOrNull is not { } app) { Log.Error("Clipboard.Text set with no running engine; ignored"); return; }
-            try { app.Platform.Shell.ClipboardText = value ?? ""; }
-            catch (Exception e) { Log.Error($"could not write the clipboard: {e.Message}"); }
+            app.Platform.Shell.ClipboardText = text ?? "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"could not write the clipboard: {e.Message}");
+            return false;
         }
     }
 }

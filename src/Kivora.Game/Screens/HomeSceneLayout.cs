@@ -59,22 +59,14 @@ public sealed class HomeSceneLayout : ISceneLayout
         BuildLevelDialog(canvas, home);
         BuildFirstRun(canvas, home);
         BuildStorageProblemDialog(canvas, home);
-        BuildQuitDialog(canvas, home);
+        QuitDialog.Build(canvas, home.QuitButton);
     }
 
     // ---- the home itself ----
 
     static void BuildHeader(Node canvas, HomeDirector home)
     {
-        var header = UiParts.Node(canvas, "headerBar", 0, 0, 1080, Theme.HeaderHeight);
-        var bar = header.AddComponent<Image>();
-        bar.Sprite = Theme.HeaderBar;
-        var info = UiParts.Label(header, "infoText", HomeDirector.DefaultInfo, 64, Theme.TextOnDark, 170, 0, 740,
-                                 Theme.HeaderHeight - 10, bold: true);
-        info.OutlineColor = Theme.Outline;
-        info.OutlineWidth = Theme.OutlineWidth + 2;
-        info.BestFit = true;
-        info.Wrap = false;
+        var (header, _) = CaptionBar.Build(canvas, HomeDirector.DefaultInfo, 64, 170, 740);
         var back = GameButton.Icon(header, "backButton", Theme.ButtonBack, 28, (Theme.HeaderHeight - 120) / 2 - 5,
                                    120, 120, home.BackButton);
         back.Node.SetActive(false);
@@ -82,18 +74,11 @@ public sealed class HomeSceneLayout : ISceneLayout
 
     static void BuildPlayer(Node canvas)
     {
-        var pill = UiParts.Box(canvas, "playerPill", Margin, 190, 1080 - 2 * Margin, 92,
-                               new Color(1, 1, 1, 0.85f), 46);
-        UiParts.Label(pill.Node, "playerCaption", "プレイヤー", Theme.SmallSize, Theme.TextMuted, 40, 0, 220, 92,
-                      TextAnchor.MiddleLeft, bold: true);
-        var nick = UiParts.Label(pill.Node, "nickNameText", NicknameRules.Anonymous, 46, Theme.Text, 240, 0, 700, 92,
-                                 TextAnchor.MiddleLeft, bold: true);
-        nick.Wrap = false;
-        nick.BestFit = true;
+        var pill = PlayerPill.Build(canvas, Margin);
 
         // Signed out with no sign-in under way: online parts (ranking, matches) will not work until it comes back.
         float w = 1080 - 2 * Margin;
-        var holder = UiParts.Node(pill.Node, "offlineMarkHolder", w - 210, 16, 180, 60);
+        var holder = UiParts.Node(pill, "offlineMarkHolder", w - 210, 16, 180, 60);
         var mark = UiParts.Box(holder, "offlineMark", 0, 0, 180, 60, new Color(0.35f, 0.33f, 0.4f, 0.9f), 30);
         UiParts.Label(mark.Node, "offlineText", "オフライン", 28, Theme.TextOnDark, 0, 0, 180, 60, bold: true);
         EmptyHint.Attach(holder, mark.Node, () => BackendHandler.IsOffline);
@@ -429,13 +414,5 @@ public sealed class HomeSceneLayout : ISceneLayout
             .ClosesOnBack(home.CloseStorageProblem);
         dialog.AddMessage("storageProblemMessage", HomeDirector.StorageProblemMessage, Theme.BodySize - 4);
         dialog.AddOk("CloseStorageProblem", "OK", home.CloseStorageProblem, Theme.ButtonBlue);
-    }
-
-    static void BuildQuitDialog(Node canvas, HomeDirector home)
-    {
-        var dialog = DialogFrame.Build(canvas, "quitDialog", "終了の確認", 860, 640).ClosesOnBack(() => home.QuitButton(false));
-        dialog.AddMessage("quitMessage", "ゲームを終了しますか？");
-        dialog.AddCancel("QuitButton(false)", "もどる", () => home.QuitButton(false));
-        dialog.AddOk("QuitButton(true)", "終了する", () => home.QuitButton(true));
     }
 }

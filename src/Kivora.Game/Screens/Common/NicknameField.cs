@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kivora.Engine;
 
 namespace Kivora.Game;
@@ -11,22 +10,8 @@ public static class NicknameField
     /// <summary>Builds the field; put it under a hidden dialog so the manager starts when the dialog opens.</summary>
     public static InputManager Build(Node parent, string name, float x, float y, float w, float h)
     {
-        var node = UiParts.Node(parent, name, x, y, w, h);
-        var back = node.AddComponent<Image>();
-        back.Sprite = Theme.SearchField;
-        back.Slice = new Vector4(55);
-        back.RaycastTarget = true;
-        var text = UiParts.Label(node, "Text", "", 54, Theme.Text, 0, 0, w, h, TextAnchor.MiddleLeft, bold: true);
-        text.Node.Rect.Stretch(56, 0, 56, 0);
-        text.Wrap = false;
-        var placeholder = UiParts.Label(node, "Placeholder", Placeholder, 48, Theme.TextMuted, 0, 0, w, h,
-                                        TextAnchor.MiddleLeft);
-        placeholder.Node.Rect.Stretch(56, 0, 56, 0);
-        var field = node.AddComponent<InputField>();
-        field.TextComponent = text;
-        field.PlaceholderComponent = placeholder;
-        field.Placeholder = Placeholder;
+        var field = EntryField.Build(parent, name, x, y, w, h, Placeholder);
         field.CharacterLimit = NicknameRules.MaxLength;
-        return node.AddComponent<InputManager>();
+        return field.Node.AddComponent<InputManager>();
     }
 }

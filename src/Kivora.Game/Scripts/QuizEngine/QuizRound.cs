@@ -98,7 +98,7 @@ public sealed class QuizRound
         dialog?.Hide();
         random = new SeededRandom(rules.seed ?? NewSeed());
         inputs.Clear();
-        countThree = owner.StartRoutine(stage.CountThree(() => run.isSetting, SetUp, Stages));
+        countThree = owner.StartRoutine(stage.CountThree(() => run.isSetting, rules.OpenQuestion, Stages));
         run.Setting(band, random);
         rules.OnStart();
         return true;
@@ -175,20 +175,38 @@ public sealed class QuizRound
         // A driven side's moves follow from the seed, so only the players' are logged for a replay.
         if (!side.driven) inputs.Add(new RoundInput(songCnt2, RoundInputKind.Buzz, side.Index, -1, pressedAt - ListeningSince));
         side.buzzed = true;
-        answering = side;
-        State = RoundState.Choosing;
         stage.Play(rules.BuzzSound);
         foreach (var s in sides)
         {
+            if (rules.ArbitratesBuzz && s != side) continue;
             s.stage.CloseDon(s == side ? rules.BuzzedAlpha : 0.15f);
             s.stage.SetPassOpen(false);
             s.Clock?.PauseAt(pressedAt);
         }
+        if (!rules.ArbitratesBuzz)
+        {
+            answering = side;
+            State = RoundState.Choosing;
+        }
         rules.StopClipOnBuzz();
-        side.stage.ShowChoosing();
-        side.choices.SetAnswerButton(Answer);
+        if (rules.ArbitratesBuzz)
+        {
+            // Who answers is decided later (by the mode); until then the side only waits.
+            rules.OnBuzz(side);
+            return;
+        }
+        OpenAnswers(side);
         rules.OnBuzz(side);
         if (rules.AnswerCountStep is { } step) answerCount = owner.StartRoutine(AnswerCount(side, step));
+    }
+
+    /// <summary>The buzzed side gets the question: its four answers open.</summary>
+    public void OpenAnswers(RoundSide side)
+    {
+        answering = side;
+        State = RoundState.Choosing;
+        side.stage.ShowChoosing();
+        side.choices.SetAnswerButton(Answer);
     }
 
     /// <summary>A side's answer button <paramref name="num"/> (0 to 3).</summary>
@@ -341,8 +359,35 @@ public sealed class QuizRound
         rules.RecordCode(result);
         if (rules.ShownPause > 0) yield return Wait.Seconds(rules.ShownPause);
 
-        State = RoundState.Revealed;
         side.choices.Hide(num);
+        // A mode that decides the reveal itself (after the other player's answer) calls Reveal.
+        if (!rules.RevealsAfterSettle) yield break;
+        yield return Revealing(side, result);
+    }
+
+    /// <summary>Reveals the open question now (a mode whose reveal does not follow its own settle); once per question.</summary>
+    public void Reveal()
+    {
+        if (State is RoundState.Revealed or RoundState.Finished or RoundState.NotStarted) return;
+        StopAnswerCount();
+        reveal = owner.StartRoutine(Revealing(First, null));
+    }
+
+    public RoutineHandle? reveal;
+
+    IEnumerator Revealing(RoundSide side, QuestionResult? result)
+    {
+        State = RoundState.Revealed;
+        answering = null;
+        if (rules.RevealDelay > 0)
+        {
+            foreach (var s in sides)
+            {
+                s.Clock?.Pause();
+                s.stage.CloseDon(0.15f);
+            }
+            yield return Wait.Seconds(rules.RevealDelay);
+        }
         foreach (var s in sides)
         {
             s.HideJudge();
@@ -352,13 +397,15 @@ public sealed class QuizRound
         if (GameData.isIntroQuiz) clips.setPlay = owner.StartRoutine(clips.SetSbtro(0));
         else clips.Replay();
         PrefetchNext();
+        rules.OnReveal();
         if (!rules.AdvancesByItself)
         {
             // The mode's own buttons move on (next, results, a continue).
-            rules.OnRevealed(side, result);
+            if (result != null) rules.OnRevealed(side, result);
             yield break;
         }
         yield return Wait.Seconds(rules.RevealSeconds);
+        reveal = null;
 
         if (rules.IsOver()) End();
         else Next();
@@ -370,7 +417,7 @@ public sealed class QuizRound
     {
         // A mode that moves on by its own buttons (the complete mode's next) gains as much; a continue that asks the
         // same song again only wastes the bounded prefetch.
-        if (rules.IsOver() || run.NextSong is not { } next) return;
+        if (rules.IsOver() || rules.NextSong is not { } next) return;
         if (GameData.isIntroQuiz) clips.Prefetch(next.id, ClipKind.Intro);
         clips.Prefetch(next.id, ClipKind.Chorus);
     }
@@ -382,14 +429,14 @@ public sealed class QuizRound
         answering = null;
         clips.isPlay = false;
         songCnt2++;
-        run.Advance();
+        rules.AdvanceRun();
         foreach (var s in sides)
         {
             s.stage.ShowReady();
             s.card.Clear();
         }
         rules.OnNext();
-        SetUp();
+        rules.OpenQuestion();
     }
 
     /// <summary>

@@ -16,6 +16,24 @@ public abstract class RoundRules
     /// <summary>The seed of the next run's draws; null draws one from the engine's random numbers.</summary>
     public long? seed;
 
+    /// <summary>Opens the next question (after the count-in, and after each reveal); a mode that receives its questions waits instead.</summary>
+    public virtual void OpenQuestion() => round.SetUp();
+
+    /// <summary>Moves the run's position on to the next question.</summary>
+    public virtual void AdvanceRun() => round.run.Advance();
+
+    /// <summary>true: a buzz only closes the side's buzzer and waits; the mode opens the answers (<see cref="QuizRound.OpenAnswers"/>).</summary>
+    public virtual bool ArbitratesBuzz => false;
+
+    /// <summary>false: a settled answer waits for the mode's <see cref="QuizRound.Reveal"/>.</summary>
+    public virtual bool RevealsAfterSettle => true;
+
+    /// <summary>The next question's song when it is known now (what the reveal fetches ahead), else null.</summary>
+    public virtual Songs? NextSong => round.run.NextSong;
+
+    /// <summary>A pause, clocks and buzzers stopped, before the reveal shows the song.</summary>
+    public virtual double RevealDelay => 0;
+
     /// <summary>The level band the run plays.</summary>
     public abstract DifficultyBand Band();
 
@@ -125,6 +143,8 @@ public abstract class RoundRules
     public virtual void OnNext() { }
     /// <summary>An answer button was picked, before the question is settled.</summary>
     public virtual void OnPick(RoundSide side, int button) { }
+    /// <summary>The song is shown and its chorus asked for.</summary>
+    public virtual void OnReveal() { }
     /// <summary>The reveal has started, for a mode that does not move on by itself.</summary>
     public virtual void OnRevealed(RoundSide side, QuestionResult r) { }
     public virtual void OnEnd() { }

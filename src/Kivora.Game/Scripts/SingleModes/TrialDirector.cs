@@ -52,17 +52,17 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
 
     protected override void Start()
     {
-        timer = SideControls.Require<MatchTimerScript>(Find, TrialControls.TimerText);
+        timer = SideControls.Require<MatchTimerScript>(Find, MatchControls.TimerText);
         var sounds = QuizStage.SoundsOn(Node);
         var player = RoundSide.Bind(0, Find, SideControls.Single, sounds, sideClock: timer);
         // The opponent answers on the player's buttons unseen: its own choices share the draw and show nothing.
         var vsStage = new QuizStage { countImage = player.stage.countImage, sources = player.stage.sources };
-        var opponentSide = new RoundSide(1, TrialControls.Opponent, vsStage, new AnswerChoices(player.choices.draw), new SongCard(), null,
+        var opponentSide = new RoundSide(1, MatchControls.Opponent, vsStage, new AnswerChoices(player.choices.draw), new SongCard(), null,
                                          new PointsBoard()) { driven = true, clock = timer };
         rules.host = this;
         if (Resources.Exists(DonClip)) rules.don.Add(Resources.LoadAudio(DonClip));
         round = new QuizRound(this, rules, new[] { player, opponentSide });
-        adUnitInterstitial = Find(TrialControls.Interstitial)?.GetComponent<AdUnitInterstitial>();
+        adUnitInterstitial = Find(MatchControls.Interstitial)?.GetComponent<AdUnitInterstitial>();
         if (long.TryParse(GameSettings.Current.TrialSeed, out long seed)) rules.seed = seed;
 
         // Opened straight (not from the home screen): the first-run playlist and its records.
@@ -73,15 +73,15 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
         }
         BindControls();
 
-        SongCard.Set(Find(TrialControls.PlaylistTitle)?.GetComponent<Text>(), GameData.playlistTitle ?? "");
-        SongCard.Set(Find(TrialControls.NickNameText)?.GetComponent<Text>(), GameData.nickName ?? "");
-        if (rules.vsPlayerImage != null) rules.vsPlayerImage.Sprite = "images/img_class_" + GameData.classCode;
+        SongCard.Set(Find(MatchControls.PlaylistTitle)?.GetComponent<Text>(), GameData.playlistTitle ?? "");
+        SongCard.Set(Find(MatchControls.NickNameText)?.GetComponent<Text>(), GameData.nickName ?? "");
+        if (rules.board.vsPlayerImage != null) rules.board.vsPlayerImage.Sprite = "images/img_class_" + GameData.classCode;
 
         key1 = PlaylistRecords.Key(CLASS_KEY_PREFIX);
         key2 = PlaylistRecords.Key(TRIAL_KEY_PREFIX);
         key3 = PlaylistRecords.Key(AVERAGE_KEY_PREFIX);
-        Find(TrialControls.MyPlayer)?.GetComponent<PlayerEntered>()?.setRight();
-        Find(TrialControls.VsPlayer)?.GetComponent<PlayerEntered>()?.setLeft();
+        Find(MatchControls.MyPlayer)?.GetComponent<PlayerEntered>()?.setRight();
+        Find(MatchControls.VsPlayer)?.GetComponent<PlayerEntered>()?.setLeft();
 
         rules.ResetMatch();
         GameData.scoreSum = 0;
@@ -92,7 +92,7 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
         GameData.vsTurn = false;
         GameData.isIntroQuiz = true;
 
-        dialog = new SelectDialog(SideControls.Require(Find, TrialControls.SelectDialog), run);
+        dialog = new SelectDialog(SideControls.Require(Find, MatchControls.SelectDialog), run);
         round.dialog = dialog;
         run.SetPlaylist();
         stage.Play(TrialRules.SoundBuzzer);
@@ -106,43 +106,11 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
     {
         var r = rules;
         r.timer = timer;
-        r.timerNode = timer.Node;
-        r.judgeImage = me.judgeImage;
-        r.myJudgeImage = SideControls.Require<Image>(Find, TrialControls.MyJudgeImage);
-        r.vsJudgeImage = SideControls.Require<Image>(Find, TrialControls.VsJudgeImage);
-        r.myPushImage = SideControls.Require<Image>(Find, TrialControls.MyPushImage);
-        r.vsPushImage = SideControls.Require<Image>(Find, TrialControls.VsPushImage);
-        r.vsAnswerImage = SideControls.Require<Image>(Find, TrialControls.VsAnswerImage);
-        r.vsAnswerText = SideControls.Require<Text>(Find, TrialControls.VsAnswerText);
-        r.myTimeText = SideControls.Require<Text>(Find, TrialControls.MyTimeText);
-        r.vsTimeText = SideControls.Require<Text>(Find, TrialControls.VsTimeText);
-        r.qNumText = SideControls.Require<Text>(Find, TrialControls.QNumText);
-        r.myNickName = SideControls.Require<Text>(Find, TrialControls.MyNickName);
-        r.vsNickName = SideControls.Require<Text>(Find, TrialControls.VsNickName);
-        r.myHanamaruImage = SideControls.Require<Image>(Find, TrialControls.MyHanamaruImage);
-        r.vsHanamaruImage = SideControls.Require<Image>(Find, TrialControls.VsHanamaruImage);
-        r.myPlayerImage = SideControls.Require<Image>(Find, TrialControls.MyPlayerImage);
-        r.vsPlayerImage = SideControls.Require<Image>(Find, TrialControls.VsPlayerImage);
-        r.vsImage = SideControls.Require<Image>(Find, TrialControls.VsImage);
-        r.startCard = SideControls.Require<Image>(Find, TrialControls.StartCard);
-        r.myClassImage = SideControls.Require<Image>(Find, TrialControls.MyClassImage);
-        r.vsClassImage = SideControls.Require<Image>(Find, TrialControls.VsClassImage);
-        r.myClassImageBg = Find(TrialControls.MyClassImageBg);
-        r.vsClassImageBg = Find(TrialControls.VsClassImageBg);
-        r.numsBgImage = SideControls.Require(Find, TrialControls.NumsBgImage);
-        r.timeGauge = SideControls.Require(Find, TrialControls.TimeGauge);
-        r.releaseDateText = me.card.releaseDateText;
-        for (int k = 0; k < TrialControls.Markers; k++)
-        {
-            r.myNums[k] = SideControls.Require<Image>(Find, TrialControls.MyNumPrefix + k);
-            r.vsNums[k] = SideControls.Require<Image>(Find, TrialControls.VsNumPrefix + k);
-        }
-        r.backButton = Find(TrialControls.BackButton);
-        r.nextClassButton = SideControls.Require(Find, TrialControls.NextClassButton);
-        r.retryButton = SideControls.Require(Find, TrialControls.RetryButton);
-        r.recordButton = SideControls.Require(Find, TrialControls.RecordButton);
-        r.selectButton = SideControls.Require(Find, TrialControls.SelectButton);
-        recordPanel = RecordPanel.Bind(Find, TrialControls.RecordScrollView, TrialControls.RecordButton, TrialControls.RecordCloseButton);
+        r.board = MatchBoard.Bind(Find, timer, me);
+        r.nextClassButton = SideControls.Require(Find, MatchControls.NextClassButton);
+        r.retryButton = SideControls.Require(Find, MatchControls.RetryButton);
+        r.selectButton = SideControls.Require(Find, MatchControls.SelectButton);
+        recordPanel = RecordPanel.Bind(Find, MatchControls.RecordScrollView, MatchControls.RecordButton, MatchControls.RecordCloseButton);
     }
 
     // ---- select dialog ----

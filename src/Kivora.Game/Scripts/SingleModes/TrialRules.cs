@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kivora.Engine;
+using static Kivora.Game.MatchBoard;
 
 namespace Kivora.Game;
 
@@ -52,13 +53,8 @@ public sealed class TrialRules : RoundRules
 
     // Controls the rules drive, bound by the director.
     public MatchTimerScript timer = null!;
-    public Image? judgeImage, myJudgeImage, vsJudgeImage, myPushImage, vsPushImage, vsAnswerImage;
-    public Image? myHanamaruImage, vsHanamaruImage, myPlayerImage, vsPlayerImage, vsImage, startCard;
-    public Image? myClassImage, vsClassImage;
-    public Node? myClassImageBg, vsClassImageBg, numsBgImage, timeGauge, timerNode;
-    public Text? myTimeText, vsTimeText, vsAnswerText, qNumText, myNickName, vsNickName, releaseDateText;
-    public Image?[] myNums = new Image?[TrialControls.Markers], vsNums = new Image?[TrialControls.Markers];
-    public Node? backButton, nextClassButton, retryButton, recordButton, selectButton;
+    public MatchBoard board = new();
+    public Node? nextClassButton, retryButton, selectButton;
     /// <summary>Buzzer clips; the first plays on the first sound source when the player's answers appear.</summary>
     public readonly List<AudioClip> don = new();
 
@@ -100,47 +96,29 @@ public sealed class TrialRules : RoundRules
     IEnumerator MatchDialog()
     {
         Stage.Play(SoundJudge);
-        SetCardAlpha(0.9f, 0.8f);
+        board.SetCardAlpha(0.9f, 0.8f);
         yield return Wait.Seconds(0.2);
-        SetCardAlpha(0.7f, 0.6f);
+        board.SetCardAlpha(0.7f, 0.6f);
         yield return Wait.Seconds(0.2);
-        SetCardAlpha(0.4f, 0.3f);
+        board.SetCardAlpha(0.4f, 0.3f);
         yield return Wait.Seconds(0.2);
-        foreach (var i in new[] { startCard, myPlayerImage, vsPlayerImage, vsImage }) i?.Node.SetActive(false);
-        Stage.readyDon?.Node.SetActive(true);
-        timeGauge?.SetActive(true);
-        numsBgImage?.SetActive(true);
-        if (timerNode?.GetComponent<Text>() is { } clockText)
-        {
-            clockText.Value = "0.00";
-            clockText.Color = Color.White;
-        }
-        SongCard.Set(myNickName, GameData.nickName ?? "");
-        SongCard.Set(vsNickName, "あいて");
-        Stage.SetInfo("5ポイント先取で勝利！不正解は減点");
+        board.ShowBoard(Stage, "あいて");
         if (GameData.isTrial > 0 && ClassCode > 0)
         {
-            ShowPicture(myClassImage, "images/img_class_s_" + GameData.myClass);
-            ShowPicture(vsClassImage, "images/img_class_s_" + ClassCode);
-            myClassImageBg?.SetActive(true);
-            vsClassImageBg?.SetActive(true);
+            ShowPicture(board.myClassImage, "images/img_class_s_" + GameData.myClass);
+            ShowPicture(board.vsClassImage, "images/img_class_s_" + ClassCode);
+            board.myClassImageBg?.SetActive(true);
+            board.vsClassImageBg?.SetActive(true);
         }
         matchDialog = null;
-    }
-
-    void SetCardAlpha(float card, float vs)
-    {
-        foreach (var i in new[] { startCard, myPlayerImage, vsPlayerImage })
-            if (i != null) i.Color = new Color(i.Color.R, i.Color.G, i.Color.B, card);
-        if (vsImage != null) vsImage.Color = new Color(vsImage.Color.R, vsImage.Color.G, vsImage.Color.B, vs);
     }
 
     // ---- a question ----
 
     public override void OnQuestionOpen()
     {
-        SongCard.Set(qNumText, round.songCnt2 < MaxQuestions - 1 ? "第 " + (round.songCnt2 + 1) + " 問" : "最終問題");
-        SongCard.Set(vsTimeText, "");
+        SongCard.Set(board.qNumText, round.songCnt2 < MaxQuestions - 1 ? "第 " + (round.songCnt2 + 1) + " 問" : "最終問題");
+        SongCard.Set(board.vsTimeText, "");
         timer.Reset();
         myPart = vsPart = 0;
         myTime = vsTime = 0;
@@ -169,8 +147,8 @@ public sealed class TrialRules : RoundRules
         {
             myPart = vsPart > 1 ? 2 : 1;
             myTime = (float)timer.Elapsed;
-            myPushImage?.Node.SetActive(true);
-            SongCard.Set(myTimeText, MatchTimerScript.Format(myTime) + " 秒");
+            board.myPushImage?.Node.SetActive(true);
+            SongCard.Set(board.myTimeText, MatchTimerScript.Format(myTime) + " 秒");
             if (vsWrongButton >= 0) Me.choices.Close(vsWrongButton);
             if (don.Count > 0 && Stage.sources.Count > 0) Stage.sources[0].PlayOneShot(don[0]);
         }
@@ -179,10 +157,10 @@ public sealed class TrialRules : RoundRules
             vsPart = 5;
             Stage.SetDonAlpha(0);
             vsTime = (float)timer.Elapsed;
-            vsPushImage?.Node.SetActive(true);
-            SongCard.Set(vsTimeText, MatchTimerScript.Format(vsTime) + " 秒");
-            vsAnswerImage?.Node.SetActive(true);
-            SongCard.Set(vsAnswerText, "");
+            board.vsPushImage?.Node.SetActive(true);
+            SongCard.Set(board.vsTimeText, MatchTimerScript.Format(vsTime) + " 秒");
+            board.vsAnswerImage?.Node.SetActive(true);
+            SongCard.Set(board.vsAnswerText, "");
         }
         StopCountDown();
         countDown = host.StartRoutine(CountDown(side));
@@ -233,7 +211,7 @@ public sealed class TrialRules : RoundRules
     {
         isAnswer = true;
         int num = opponent.Choose(Vs.choices.CorrectButton);
-        SongCard.Set(vsAnswerText, Vs.choices.draw.TextOn(num));
+        SongCard.Set(board.vsAnswerText, Vs.choices.draw.TextOn(num));
         round.Judge(Vs, num);
     }
 
@@ -264,7 +242,7 @@ public sealed class TrialRules : RoundRules
             ShowVsMiss();
             yield return Wait.Seconds(0.8);
             Stage.countImage?.Node.SetActive(false);
-            vsAnswerImage?.Node.SetActive(false);
+            board.vsAnswerImage?.Node.SetActive(false);
             vsPart = 4;
             vsWrongButton = button;
             Me.choices.Close(button);
@@ -276,22 +254,22 @@ public sealed class TrialRules : RoundRules
     {
         Stage.Play(SoundWrong);
         Stage.countImage?.Node.SetActive(false);
-        PointOff(ref myHitsNum, myNums);
+        PointOff(ref myHitsNum, board.myNums);
         Me.board.totalScore2 = myHitsNum;
         // The player's wrong button is no guess for the opponent any more.
         if (button < AnswerChoices.ButtonCount) opponent.Eliminate(button, Me.choices.CorrectButton);
-        ShowPicture(myJudgeImage, "images/img_battle_small_miss");
-        ShowPicture(judgeImage, "images/img_battle_miss");
+        ShowPicture(board.myJudgeImage, "images/img_battle_small_miss");
+        ShowPicture(board.judgeImage, "images/img_battle_miss");
         MissBalloon(verdict == Verdict.Wrong ? "ハズレ！" : "タイムアウト！");
     }
 
     void ShowVsMiss()
     {
         Stage.Play(SoundWrong);
-        PointOff(ref vsHitsNum, vsNums);
+        PointOff(ref vsHitsNum, board.vsNums);
         Vs.board.totalScore2 = vsHitsNum;
-        ShowPicture(vsJudgeImage, "images/img_battle_small_miss");
-        ShowPicture(judgeImage, "images/img_battle_miss");
+        ShowPicture(board.vsJudgeImage, "images/img_battle_small_miss");
+        ShowPicture(board.judgeImage, "images/img_battle_miss");
         MissBalloon("ハズレ！");
     }
 
@@ -355,10 +333,10 @@ public sealed class TrialRules : RoundRules
                 Stage.Play(SoundCorrect);
                 myTotalTime += myTime;
                 Log.Info("myTotalTime=" + myTotalTime.ToString("F2", CultureInfo.InvariantCulture));
-                PointOn(ref myHitsNum, ref myTotalHits, myNums);
+                PointOn(ref myHitsNum, ref myTotalHits, board.myNums);
                 Me.board.totalScore2 = myHitsNum;
-                ShowPicture(myJudgeImage, "images/img_battle_small_right");
-                ShowPicture(judgeImage, "images/img_battle_right");
+                ShowPicture(board.myJudgeImage, "images/img_battle_small_right");
+                ShowPicture(board.judgeImage, "images/img_battle_right");
             }
             else
             {
@@ -372,10 +350,10 @@ public sealed class TrialRules : RoundRules
         {
             Stage.Play(SoundCorrect);
             vsTotalTime += vsTime;
-            PointOn(ref vsHitsNum, ref vsTotalHits, vsNums);
+            PointOn(ref vsHitsNum, ref vsTotalHits, board.vsNums);
             Vs.board.totalScore2 = vsHitsNum;
-            ShowPicture(vsJudgeImage, "images/img_battle_small_right");
-            ShowPicture(judgeImage, "images/img_battle_right");
+            ShowPicture(board.vsJudgeImage, "images/img_battle_small_right");
+            ShowPicture(board.judgeImage, "images/img_battle_right");
             Stage.SetInfo("正解！");
         }
         else
@@ -384,7 +362,7 @@ public sealed class TrialRules : RoundRules
             vsPart = 4;
         }
         // Its answer stays readable beside the verdict a moment before the reveal.
-        host.StartRoutine(HideAfter(vsAnswerImage, 0.8));
+        host.StartRoutine(HideAfter(board.vsAnswerImage, 0.8));
     }
 
     static IEnumerator HideAfter(Image? image, double seconds)
@@ -398,7 +376,7 @@ public sealed class TrialRules : RoundRules
         GameData.correctTime.Add(r.recordText);
         if (r.verdict != Verdict.Pass) return;
         Stage.Play(SoundJudge);
-        ShowPicture(judgeImage, "images/img_battle_pass");
+        ShowPicture(board.judgeImage, "images/img_battle_pass");
     }
 
     /// <summary>The clock reached 10 s: after the opponent's miss, a player who has not buzzed passes.</summary>
@@ -407,21 +385,15 @@ public sealed class TrialRules : RoundRules
         if (round.State != RoundState.Listening || myPart != 0) return;
         round.Pass();
         Stage.SetDonAlpha(0.1f);
-        SongCard.Set(myTimeText, "PASS");
+        SongCard.Set(board.myTimeText, "PASS");
     }
 
     public override void OnNext()
     {
-        HideMarks();
-        SongCard.Set(myTimeText, "");
-        SongCard.Set(vsAnswerText, "");
+        board.HideMarks();
+        SongCard.Set(board.myTimeText, "");
+        SongCard.Set(board.vsAnswerText, "");
         myPart = vsPart = 0;
-    }
-
-    void HideMarks()
-    {
-        foreach (var i in new[] { myPushImage, vsPushImage, myJudgeImage, vsJudgeImage, judgeImage, vsAnswerImage })
-            i?.Node.SetActive(false);
     }
 
     public override void OnEnd()
@@ -430,8 +402,8 @@ public sealed class TrialRules : RoundRules
         Stage.SetBalloon(QuizStage.BalloonHit);
         Stage.SetInfoColor(QuizStage.Highlight);
         Stage.SetInfo("対戦結果!!");
-        HideMarks();
-        SongCard.Set(timerNode?.GetComponent<Text>(), "");
+        board.HideMarks();
+        SongCard.Set(board.timerNode?.GetComponent<Text>(), "");
         GameData.vsTurn = false;
     }
 
@@ -440,46 +412,36 @@ public sealed class TrialRules : RoundRules
     public override IEnumerator Results()
     {
         myAverageTime = myTotalHits > 0 ? myTotalTime / myTotalHits : 0;
-        SongCard.Set(myTimeText, Average(myTotalTime, myTotalHits));
-        SongCard.Set(vsTimeText, Average(vsTotalTime, vsTotalHits));
-        Stage.SetDonAlpha(0);
-        timeGauge?.SetActive(false);
-        SongCard.Set(myNickName, "");
-        SongCard.Set(vsNickName, "");
-        foreach (var i in new[] { myPlayerImage, vsPlayerImage, vsImage })
-        {
-            if (i == null) continue;
-            i.Color = new Color(i.Color.R, i.Color.G, i.Color.B, 1);
-            i.Node.SetActive(true);
-        }
-        ShowPicture(judgeImage, "images/img_battle_you2");
+        SongCard.Set(board.myTimeText, Average(myTotalTime, myTotalHits));
+        SongCard.Set(board.vsTimeText, Average(vsTotalTime, vsTotalHits));
+        board.ShowResultCards(Stage);
         Stage.Play(SoundJudge);
         yield return Wait.Seconds(1);
 
         var outcome = Outcome(myHitsNum, vsHitsNum);
         if (outcome > 0)
         {
-            ShowPicture(judgeImage, "images/img_battle_win");
-            myHanamaruImage?.Node.SetActive(true);
+            ShowPicture(board.judgeImage, "images/img_battle_win");
+            board.myHanamaruImage?.Node.SetActive(true);
             Stage.Play(SoundWin);
             StoreWin();
             (ClassCode >= TrialLadder.TopClass ? retryButton : nextClassButton)?.SetActive(true);
         }
         else if (outcome == 0)
         {
-            ShowPicture(judgeImage, "images/img_battle_draw2");
+            ShowPicture(board.judgeImage, "images/img_battle_draw2");
             Stage.Play(SoundDraw);
             retryButton?.SetActive(true);
         }
         else
         {
-            ShowPicture(judgeImage, "images/img_battle_lose2");
-            vsHanamaruImage?.Node.SetActive(true);
+            ShowPicture(board.judgeImage, "images/img_battle_lose2");
+            board.vsHanamaruImage?.Node.SetActive(true);
             Stage.Play(SoundLose);
             retryButton?.SetActive(true);
         }
-        backButton?.SetActive(false);
-        recordButton?.SetActive(true);
+        board.backButton?.SetActive(false);
+        board.recordButton?.SetActive(true);
         selectButton?.SetActive(true);
         Prefs.Save();
     }
@@ -517,7 +479,7 @@ public sealed class TrialRules : RoundRules
         }
         if (GameData.myClass < c)
         {
-            SongCard.Set(releaseDateText, c >= TrialLadder.TopClass ? ClassAllText : classArray[c] + PromotedSuffix);
+            SongCard.Set(board.releaseDateText, c >= TrialLadder.TopClass ? ClassAllText : classArray[c] + PromotedSuffix);
             GameData.myClass = c;
             PlaylistRecords.WriteInt(PlaylistRecords.CLASS_KEY_PREFIX, c);
         }
@@ -535,23 +497,7 @@ public sealed class TrialRules : RoundRules
 
     static void PointOn(ref int points, ref int totalHits, Image?[] markers)
     {
-        if (points < markers.Length && markers[points] is { } m) m.Sprite = "images/img_num_c";
-        points++;
+        MatchBoard.PointOn(ref points, markers);
         totalHits++;
-    }
-
-    /// <summary>A point off, never below 0; the marker at the new count turns back to white.</summary>
-    static void PointOff(ref int points, Image?[] markers)
-    {
-        if (points <= 0) return;
-        points--;
-        if (points < markers.Length && markers[points] is { } m) m.Sprite = "images/img_num_w";
-    }
-
-    static void ShowPicture(Image? image, string sprite)
-    {
-        if (image == null) return;
-        image.Sprite = sprite;
-        image.Node.SetActive(true);
     }
 }

@@ -1,10 +1,10 @@
 namespace Kivora.Game;
 
 /// <summary>
-/// The exam screen's own control names (the player's quiz controls are <see cref="SideControls.Single"/>), used by
-/// its layout and its director.
+/// The match screens' control names (the player's quiz controls are <see cref="SideControls.Single"/>), used by
+/// the exam and the friend match, their layouts and their directors.
 /// </summary>
-public static class TrialControls
+public static class MatchControls
 {
     /// <summary>The computer opponent's side: no controls of its own, its names only label its record.</summary>
     public static readonly SideControls Opponent = new("vs");
