@@ -19,7 +19,8 @@ public static class Orchestrator
         // Counting allocations by type costs the servers a little; only on request.
         var allocTypes = o.Text("alloc-types", "0") == "1";
         // "--Rooms:Name value" pairs go to the room servers as settings of their own.
-        string[] roomSettings = [.. o.Values.Where(v => v.Key.StartsWith("Rooms:", StringComparison.Ordinal)).SelectMany(v => new[] { "--" + v.Key, v.Value })];
+        string[] roomSettings =
+            [.. o.Values.Where(v => v.Key.StartsWith("Rooms:", StringComparison.Ordinal)).SelectMany(v => new[] { "--" + v.Key, v.Value })];
         Console.WriteLine($"{rooms} rooms x 2 players, {rate} writes/s per player, {seconds} s measured after 3 s warm-up; {Environment.ProcessorCount} cores");
         Console.WriteLine("room service limits: defaults except " + string.Join(" ", ServeMode.RoomArgs.Skip(1).Concat(roomSettings)));
         Console.WriteLine("servers' collector: " + (serverGc ? $"server, {(gcHeaps > 0 ? gcHeaps.ToString() : "one per core")} heaps" : "workstation")

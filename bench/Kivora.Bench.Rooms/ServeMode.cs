@@ -58,7 +58,8 @@ public static class ServeMode
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-bench-rooms-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        string[] args = [.. RoomArgs, "--Rooms:ClusterId=" + o.Text("cluster", "bench"), .. o.Values.Where(v => v.Key.StartsWith("Rooms:", StringComparison.Ordinal)).Select(v => "--" + v.Key + "=" + v.Value)];
+        var overrides = o.Values.Where(v => v.Key.StartsWith("Rooms:", StringComparison.Ordinal)).Select(v => "--" + v.Key + "=" + v.Value);
+        string[] args = [.. RoomArgs, "--Rooms:ClusterId=" + o.Text("cluster", "bench"), .. overrides];
         if (o.Int("primary", 0) > 0)
         {
             args = [.. args, "--Rooms:PrimarySiloPort=" + o.Int("primary", 0)];

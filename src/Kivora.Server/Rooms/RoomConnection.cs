@@ -53,8 +53,8 @@ public sealed class RoomConnection
     private volatile string? closeCause;
     private bool completed;
 
-    public RoomConnection(WebSocket socket, IGrainFactory grains, RoomConnections connections, RoomSettings settings, RoomAttemptThrottle throttle,
-        IPAddress? address, ILogger log, TimeProvider time)
+    public RoomConnection(WebSocket socket, IGrainFactory grains, RoomConnections connections, RoomSettings settings,
+        RoomAttemptThrottle throttle, IPAddress? address, ILogger log, TimeProvider time)
     {
         this.socket = socket;
         this.grains = grains;

@@ -39,8 +39,9 @@ public static class RoomEndpoint
             KeepAliveInterval = settings.KeepAliveInterval,
             KeepAliveTimeout = settings.KeepAliveTimeout,
         }).ConfigureAwait(false);
-        var connection = new RoomConnection(socket, grains, silo.Connections, settings, services.GetRequiredService<RoomAttemptThrottle>(),
-            context.Connection.RemoteIpAddress, log, services.GetRequiredService<TimeProvider>());
+        var connection = new RoomConnection(socket, grains, silo.Connections, settings,
+            services.GetRequiredService<RoomAttemptThrottle>(), context.Connection.RemoteIpAddress, log,
+            services.GetRequiredService<TimeProvider>());
         await connection.RunAsync(services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping).ConfigureAwait(false);
     }
 }
