@@ -14,7 +14,9 @@ public sealed class FriendMatchSceneLayout : ISceneLayout
     const float AnswersTop = 760;
     const float AnswerStep = 165;
     const float SongCardTop = 1440;
-    const float ReceiptTop = 1400;
+    /// <summary>The receipt over the empty song card while this phone picks, else over the stage's foot.</summary>
+    public const float ReceiptOverCard = 1400, ReceiptOverStage = 1250;
+    public const float ReceiptLeft = 90, ReceiptWidth = 900, ReceiptHeight = 150;
 
     public void Build(Scene scene)
     {
@@ -27,13 +29,14 @@ public sealed class FriendMatchSceneLayout : ISceneLayout
                       TextAnchor.MiddleRight, bold: true);
         MatchLayout.BuildBoard(canvas);
         MatchLayout.BuildClock(canvas);
-        QuizLayout.Balloon(canvas, names, 60, MatchLayout.BalloonTop, 960, 180,
-                           GameData.roomName == FriendMatchDirector.CreatorRoomName ? "対戦相手を待っています" : "ルームに参加しています");
         var stage = QuizLayout.Stage(canvas, names, MatchLayout.StageTop, director.countUp, null);
         UiParts.Label(stage, "donKeyHint", "Space", 30, Theme.TextMuted, 0, 590, 300, 44, anchor: Anchor.Top);
         MatchLayout.BuildOpponentAnswer(canvas);
         QuizLayout.Answers(canvas, names, AnswersTop, AnswerStep, director.judgeAnswer);
         MatchLayout.BuildCards(canvas, "images/img_player", "");
+        // Above the versus backdrop, so the caption reads while the cards show.
+        QuizLayout.Balloon(canvas, names, 60, MatchLayout.BalloonTop, 960, 180,
+                           GameData.roomName == FriendMatchDirector.CreatorRoomName ? "友達を待っています" : "ルームに入っています");
         BuildWaiting(canvas);
         QuizLayout.Judge(canvas, names, MatchLayout.StageTop);
         QuizLayout.SongCard(canvas, names, SongCardTop);
@@ -59,9 +62,11 @@ public sealed class FriendMatchSceneLayout : ISceneLayout
     /// <summary>Both clock readings after a race: shown on both phones until the next question.</summary>
     static void BuildReceipt(Node canvas)
     {
-        var card = QuizLayout.Card(canvas, FriendMatchControls.FairnessReceipt, 90, ReceiptTop, 900, 150, Theme.DarkPanel);
+        var card = QuizLayout.Card(canvas, FriendMatchControls.FairnessReceipt, ReceiptLeft, ReceiptOverStage, ReceiptWidth,
+                                  ReceiptHeight, Theme.DarkPanel);
         card.RaycastTarget = false;
-        var text = UiParts.Label(card.Node, FriendMatchControls.FairnessText, "", 40, Color.White, 20, 8, 860, 134, bold: true);
+        var text = UiParts.Label(card.Node, FriendMatchControls.FairnessText, "", 40, Color.White, 20, 8, ReceiptWidth - 40,
+                                 ReceiptHeight - 16, bold: true);
         text.BestFit = true;
         card.Node.SetActive(false);
     }
@@ -69,6 +74,11 @@ public sealed class FriendMatchSceneLayout : ISceneLayout
     static void BuildResultButtons(Node canvas, FriendMatchDirector director)
     {
         float y = SongCardTop - 150;
+        // The clock bar is gone on the results screen: the verdict has a caption of its own under the cards.
+        var outcome = UiParts.Label(canvas, FriendMatchControls.OutcomeText, "", 80, Color.Black, 0, y - 100, QuizLayout.Width, 96, bold: true);
+        outcome.OutlineColor = Color.White;
+        outcome.OutlineWidth = Theme.OutlineWidth + 2;
+        outcome.Node.SetActive(false);
         var record = GameButton.Primary(canvas, MatchControls.RecordButton, "きろく", 140, y, 380, 120, () => director.SetRecord(true), Theme.ButtonBlue);
         var back = GameButton.Primary(canvas, FriendMatchControls.ReturnButton, "ロビーへ", 560, y, 380, 120, director.ReturnButton, Theme.ButtonGreen);
         foreach (var b in new[] { record, back }) b.Node.SetActive(false);

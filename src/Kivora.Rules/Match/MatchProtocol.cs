@@ -126,8 +126,18 @@ public sealed class MatchProtocol
     /// <summary>The guest finished its question and waits for the next.</summary>
     public void WriteReady() => WriteResult(Ready);
 
-    /// <summary>A question was published: the creator waits for the guest's readiness again.</summary>
-    public void BeginQuestion() => isPhase = false;
+    /// <summary>
+    /// A question opens: the creator waits for the guest's readiness again, and no reading of the last question
+    /// carries over — a reply to a stale re-send that came after the reveal would otherwise be taken for this
+    /// question's, and the table would keep sending it.
+    /// </summary>
+    public void BeginQuestion()
+    {
+        isPhase = false;
+        myTime = vsTime = myCurrentTime = vsCurrentTime = 0;
+        Set(PlayerTable.PTime, 0);
+        Set(PlayerTable.CTime, 0);
+    }
 
     /// <summary>On to the next question: nothing taken, nothing buzzed.</summary>
     public void NextQuestion() => isSetAnswer = isPass = false;
@@ -159,7 +169,9 @@ public sealed class MatchProtocol
     {
         switch (myPart)
         {
-            case Buzzed: TakeAnswer(); break;
+            // A buzz after the opponent's miss or pass has no one left to wait for either: without this the phone
+            // would sit with its buzzer pressed and nothing to answer.
+            case Buzzed or BuzzedAfter: TakeAnswer(); break;
             case Right: steps.SetCorrectAnswer(); break;
             case Wrong: Reveal("不正解！相手は棄権しました!!"); break;
             case Passed: Reveal("パス！相手は棄権しました!!"); break;
@@ -303,7 +315,7 @@ public sealed class MatchProtocol
         {
             case Passed: Reveal("パス！相手は棄権しました!!"); break;
             case Wrong: Reveal("不正解！相手は棄権しました!!"); break;
-            case Buzzed: TakeAnswer(); break;
+            case Buzzed or BuzzedAfter: TakeAnswer(); break;
             default:
                 if (vsPart == Answering)
                 {

@@ -31,14 +31,14 @@ public sealed class FriendMatchPairTests
     {
         await using var m = await FriendMatchPairs.StartAsync();
         m.Open();
-        for (int q = 0; q < FriendMatchRules.WinPoints; q++)
+        for (int q = 0; q < MatchScore.WinPoints; q++)
         {
             m.WaitBuzzers(q);
             m.BuzzAt(m.A, 0.50);
             m.Answer(m.A, right: true);
             m.Pair.RunUntil(() => m.Question(m.A) > q || m.Results(m.A), 12, $"question {q + 1} to end");
         }
-        m.Pair.RunUntil(() => m.A.Text(MatchControls.TimerText) == "Way to go!" && m.B.Text(MatchControls.TimerText) == "Never mind!", 5, "the results");
+        m.Pair.RunUntil(() => m.A.Text(FriendMatchControls.OutcomeText) == "Way to go!" && m.B.Text(FriendMatchControls.OutcomeText) == "Never mind!", 5, "the results");
         Assert.Equal(new[] { 5, 0 }, m.Probe<int[]>(m.A, nameof(FriendMatchProbe.Points)));
         Assert.Equal(new[] { 0, 5 }, m.Probe<int[]>(m.B, nameof(FriendMatchProbe.Points)));
         Assert.Equal(Enumerable.Repeat("0.50", 5), m.Probe<string[]>(m.A, nameof(FriendMatchProbe.Record)));

@@ -84,13 +84,7 @@ public sealed class FriendMatchPhone : IDisposable
     /// <summary>Presses the buzzer so the match clock reads exactly <paramref name="reading"/> at the press.</summary>
     public void BuzzAt(double reading)
     {
-        Host.RunUntil(() => Me.stage.DonOpen, 30, "the buzzer");
-        while (Timer.Elapsed + 1.0 / HeadlessHost.FramesPerSecond < reading) Host.Frames(1);
-        double at = Host.Clock.Now + (reading - Timer.Elapsed);
-        var p = Host.Find("donButton")!.Rect.WorldCenter;
-        Host.App.Input.PointerDown(p.X, p.Y, at);
-        Host.App.Input.PointerUp(p.X, p.Y, at);
-        Host.Frames(1);
+        Tests.Round.ClockedPress.At(Host, Timer, () => Me.stage.DonOpen, reading);
     }
 
     /// <summary>The opponent's whole table with the given changes over the listening defaults.</summary>

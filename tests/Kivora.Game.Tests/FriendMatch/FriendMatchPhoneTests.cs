@@ -80,7 +80,7 @@ public sealed class FriendMatchPhoneTests
         Assert.Equal(0, phone.PartsWritten[^1]);
         Assert.Equal(0, phone.LastWrite[PlayerTable.PTime]);
         Assert.Equal(new[] { "1.20" }, GameData.correctTime);
-        Assert.Equal(new[] { FriendMatchRules.CodeCorrect }, GameData.numnums);
+        Assert.Equal(new[] { MatchScore.CodeCorrect }, GameData.numnums);
         Assert.Equal(1, phone.Rules.myHitsNum);
         Assert.Equal("images/img_num_c", phone.Find<Image>(MatchControls.MyNumPrefix + 0).Sprite);
 
@@ -162,7 +162,7 @@ public sealed class FriendMatchPhoneTests
         Assert.Equal("相手が正解！", phone.Info);
         Assert.Equal(1, phone.Rules.vsHitsNum);
         Assert.Equal(new[] { "×" }, GameData.correctTime);
-        Assert.Equal(new[] { FriendMatchRules.CodeWrong }, GameData.numnums);
+        Assert.Equal(new[] { MatchScore.CodeWrong }, GameData.numnums);
         phone.Host.RunUntil(() => phone.Round.State == RoundState.Revealed, 2, "the reveal");
     }
 

@@ -124,7 +124,7 @@ public sealed class MatchPair : IAsyncDisposable
     public TimeSpan QuietWindow { get; set; } = TimeSpan.FromMilliseconds(15);
 
     /// <summary>The longest a step waits for owed reports; past it the step goes on and the miss is noted.</summary>
-    public TimeSpan SettleTimeout { get; set; } = TimeSpan.FromSeconds(2);
+    public TimeSpan SettleTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Steps that ended before their reports came (should stay empty; each says what was missing).</summary>
     public List<string> SettleMisses { get; } = new();

@@ -84,13 +84,7 @@ public sealed class TrialHarness : IDisposable
     /// <summary>Presses the buzzer so the clock reads exactly <paramref name="reading"/> at the press.</summary>
     public void BuzzAt(double reading)
     {
-        Host.RunUntil(() => Me.stage.DonOpen, 30, "the buzzer");
-        while (Timer.Elapsed + 1.0 / HeadlessHost.FramesPerSecond < reading) Host.Frames(1);
-        double at = Host.Clock.Now + (reading - Timer.Elapsed);
-        var p = Host.Find("donButton")!.Rect.WorldCenter;
-        Host.App.Input.PointerDown(p.X, p.Y, at);
-        Host.App.Input.PointerUp(p.X, p.Y, at);
-        Host.Frames(1);
+        Tests.Round.ClockedPress.At(Host, Timer, () => Me.stage.DonOpen, reading);
         if (Round.answering != Me) throw new HostAssertionException($"the buzz at {reading} missed (state {Round.State})");
     }
 

@@ -34,7 +34,7 @@ public class TrialMatchTests
         Assert.True(t.Host.IsShown("nextClassButton"));
         Assert.False(t.Host.IsShown("retryButton"));
         Assert.False(t.Host.IsShown("backButton"));
-        Assert.All(GameData.numnums, c => Assert.Equal(TrialRules.CodeCorrect, c));
+        Assert.All(GameData.numnums, c => Assert.Equal(MatchScore.CodeCorrect, c));
         Assert.All(GameData.correctTime, s => Assert.Equal("1.25", s));
         Assert.Equal("平均 1.25 秒", t.Host.Text("myTimeText"));
         Assert.Equal("---", t.Host.Text("vsTimeText"));

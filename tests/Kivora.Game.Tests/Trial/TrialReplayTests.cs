@@ -71,7 +71,7 @@ public class TrialReplayTests
         Assert.Equal(1, t.Rules.myPart);
         t.Host.Key(Key.D1 + t.Me.choices.CorrectButton);
         t.WaitSettled(0);
-        Assert.Equal(new[] { TrialRules.CodeCorrect }, GameData.numnums.ToArray());
+        Assert.Equal(new[] { MatchScore.CodeCorrect }, GameData.numnums.ToArray());
     }
 
     [Fact]

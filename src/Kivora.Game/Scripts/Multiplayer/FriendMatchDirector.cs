@@ -76,6 +76,7 @@ public class FriendMatchDirector : Component, IRoomListener, ITimeOutReceiver
         rules.fairnessReceipt = Find(FriendMatchControls.FairnessReceipt);
         rules.fairnessText = Find(FriendMatchControls.FairnessText)?.GetComponent<Text>();
         rules.returnButton = SideControls.Require(Find, FriendMatchControls.ReturnButton);
+        rules.outcomeText = SideControls.Require<Text>(Find, FriendMatchControls.OutcomeText);
         rules.leave = BackButton;
         if (Resources.Exists(TrialDirector.DonClip)) rules.don.Add(Resources.LoadAudio(TrialDirector.DonClip));
         waitingText = Find(FriendMatchControls.WaitingText)?.GetComponent<Text>();
@@ -98,7 +99,7 @@ public class FriendMatchDirector : Component, IRoomListener, ITimeOutReceiver
         actorNumber = GameData.roomName == CreatorRoomName ? MatchProtocol.Creator : MatchProtocol.Guest;
         rules.protocol = new MatchProtocol(actorNumber, rules, GameData.playlistId, GameData.playlistTitle ?? "");
         if (actorNumber == MatchProtocol.Creator) SetPlaylist();
-        stage.Play(FriendMatchRules.SoundWaiting);
+        stage.Play(MatchSounds.SoundDraw);
 
         room = RoomService.Current;
         rules.room = room!;
@@ -227,20 +228,15 @@ public class FriendMatchDirector : Component, IRoomListener, ITimeOutReceiver
     IEnumerator MatchDialog()
     {
         if (actorNumber == MatchProtocol.Guest) SetPlaylist();
-        stage.Play(FriendMatchRules.SoundJudge);
+        stage.Play(MatchSounds.SoundJudge);
         isSearching = true;
         waitingText?.Node.SetActive(false);
         yield return Wait.Seconds(1.8);
         var board = rules.board;
-        board.SetCardAlpha(0.9f, 0.8f);
-        yield return Wait.Seconds(0.2);
-        board.SetCardAlpha(0.7f, 0.6f);
-        yield return Wait.Seconds(0.2);
-        board.SetCardAlpha(0.4f, 0.3f);
-        yield return Wait.Seconds(0.2);
+        yield return board.FadeCards();
         board.ShowBoard(stage, vsNickNameString);
         board.backButton?.SetActive(false);
-        if (sources.Count > FriendMatchRules.SoundWaiting) sources[FriendMatchRules.SoundWaiting].Stop();
+        if (sources.Count > MatchSounds.SoundDraw) sources[MatchSounds.SoundDraw].Stop();
         matchDialog = null;
         rules.KeepBand();
         if (!round.Start()) Fail("この曲リストでは対戦できません");

@@ -2,6 +2,8 @@ using System.Collections;
 using Kivora.Engine;
 using Kivora.Rules;
 using static Kivora.Game.MatchBoard;
+using static Kivora.Game.MatchScore;
+using static Kivora.Game.MatchSounds;
 
 namespace Kivora.Game;
 
@@ -13,19 +15,13 @@ namespace Kivora.Game;
 /// </summary>
 public sealed class FriendMatchRules : RoundRules, IMatchSteps
 {
-    public const int WinPoints = 5;
-    public const int MaxQuestions = 15;
     /// <summary>The answer countdown's step: 3, 2, 1, then the time-out at 3.6 s.</summary>
     public const double CountStep = 1.2;
     /// <summary>A re-sent table waits at least this long after the last write, so a long wait stays inside the service's rate.</summary>
     public const double ResendInterval = 0.1;
 
-    // Result codes of the record.
-    public const int CodeWrong = 1, CodeCorrect = 2, CodeAnswerTimeOut = 3, CodePass = 4;
-
-    // Sound list entries.
-    public const int SoundCorrect = 0, SoundWrong = 1, SoundJudge = 2, SoundCount = 3, SoundLose = 4, SoundWin = 5,
-                     SoundBuzzer = 7, SoundWaiting = 8;
+    /// <summary>The result code of a pass: the clip clock ran out before a buzz.</summary>
+    public const int CodePass = 4;
 
     public const string WaitImage = "images/img_battle_wait";
     public const string OpponentLeftEnd = "相手が棄権しました..";
@@ -43,7 +39,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
     public MatchTimerScript timer = null!;
     public MatchBoard board = new();
-    public Text? fairnessText;
+    public Text? fairnessText, outcomeText;
     public Node? fairnessReceipt, returnButton;
     public readonly List<AudioClip> don = new();
     public string vsNickNameString = "";
@@ -122,6 +118,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
     public override void OpenQuestion()
     {
+        Stage.SetInfo(QuizStage.Loading);
         if (IsCreator)
         {
             if (publish != null) host.StopRoutine(publish);
@@ -291,20 +288,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
     public override void Score(QuestionResult r, RoundSide side)
     {
-        r.code = r.verdict switch
-        {
-            Verdict.Correct => CodeCorrect,
-            Verdict.Wrong => CodeWrong,
-            Verdict.AnswerTimeOut => CodeAnswerTimeOut,
-            _ => CodePass,
-        };
-        r.recordText = r.verdict switch
-        {
-            Verdict.Correct => MatchTimerScript.Format(r.seconds),
-            Verdict.Wrong or Verdict.AnswerTimeOut => "×",
-            _ => "--",
-        };
-        r.points = r.verdict == Verdict.Correct ? 1 : r.verdict is Verdict.Wrong or Verdict.AnswerTimeOut ? -1 : 0;
+        MatchScore.Own(r, CodePass);
         if (r.verdict == Verdict.AnswerTimeOut)
         {
             // The opponent's count shows 0 at once; the verdict follows after the pause.
@@ -377,6 +361,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
     public override void OnReveal()
     {
+        PlaceReceipt();
         EnsureRecorded("--", CodePass);
         protocol.WriteReveal();
         SongCard.Set(board.vsAnswerText, "");
@@ -423,9 +408,9 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
         switch (step)
         {
             case 0:
-                ShowReceipt();
                 board.judgeImage?.Node.SetActive(false);
                 round.OpenAnswers(Me);
+                ShowReceipt();
                 if (vsWrongButton >= 0) Me.choices.Close(vsWrongButton);
                 PlayDon();
                 StopCountDown();
@@ -489,6 +474,16 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
         string why = mine == theirs ? "同タイムはルームを作った側" : "早く押した" + who;
         SongCard.Set(fairnessText, Receipt(mine, theirs) + "\n" + why + "に回答権");
         fairnessReceipt?.SetActive(true);
+        PlaceReceipt();
+    }
+
+    /// <summary>Clear of this phone's answers while it picks, clear of the song card at the reveal.</summary>
+    void PlaceReceipt()
+    {
+        bool picking = round.answering == Me && round.State == RoundState.Choosing;
+        fairnessReceipt?.Rect.Place(FriendMatchSceneLayout.ReceiptLeft,
+                                    picking ? FriendMatchSceneLayout.ReceiptOverCard : FriendMatchSceneLayout.ReceiptOverStage,
+                                    FriendMatchSceneLayout.ReceiptWidth, FriendMatchSceneLayout.ReceiptHeight);
     }
 
     /// <summary>"あなた 1.95秒 / あいて 2.10秒".</summary>
@@ -601,7 +596,8 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
         var o = Outcome(myHitsNum, vsHitsNum, protocol.isOtherPlayerLeftRoom);
         ShowPicture(board.judgeImage, o.Picture);
-        SongCard.Set(board.timerNode?.GetComponent<Text>(), o.Text, o.Ink);
+        SongCard.Set(outcomeText, o.Text, o.Ink);
+        outcomeText?.Node.SetActive(true);
         Stage.Play(o.Sound);
         if (o.Win) board.myHanamaruImage?.Node.SetActive(true);
         if (o.Lose) board.vsHanamaruImage?.Node.SetActive(true);
@@ -613,7 +609,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
     public static MatchOutcome Outcome(int mine, int theirs, bool opponentLeft)
     {
         if (mine > theirs) return new MatchOutcome("images/img_battle_win", opponentLeft ? "That’s good!" : "Way to go!", Color.Red, SoundWin, true, false);
-        if (opponentLeft || mine == theirs) return new MatchOutcome("images/img_battle_draw2", "Next time!", Color.Black, SoundWaiting, false, false);
+        if (opponentLeft || mine == theirs) return new MatchOutcome("images/img_battle_draw2", "Next time!", Color.Black, SoundDraw, false, false);
         return new MatchOutcome("images/img_battle_lose2", "Never mind!", Color.Blue, SoundLose, false, true);
     }
 }

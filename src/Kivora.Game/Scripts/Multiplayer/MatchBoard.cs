@@ -1,3 +1,4 @@
+using System.Collections;
 using Kivora.Engine;
 
 namespace Kivora.Game;
@@ -65,6 +66,17 @@ public sealed class MatchBoard
         foreach (var i in new[] { startCard, myPlayerImage, vsPlayerImage })
             if (i != null) i.Color = new Color(i.Color.R, i.Color.G, i.Color.B, card);
         if (vsImage != null) vsImage.Color = new Color(vsImage.Color.R, vsImage.Color.G, vsImage.Color.B, vs);
+    }
+
+    /// <summary>The versus card fades in three steps 0.2 s apart, then a last 0.2 s.</summary>
+    public IEnumerator FadeCards()
+    {
+        SetCardAlpha(0.9f, 0.8f);
+        yield return Wait.Seconds(0.2);
+        SetCardAlpha(0.7f, 0.6f);
+        yield return Wait.Seconds(0.2);
+        SetCardAlpha(0.4f, 0.3f);
+        yield return Wait.Seconds(0.2);
     }
 
     /// <summary>After the versus card: the cards go, the ready picture, the clock at "0.00" and the board come up.</summary>

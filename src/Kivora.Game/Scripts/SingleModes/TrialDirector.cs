@@ -95,7 +95,7 @@ public class TrialDirector : Component, ITimeOutReceiver, IOpponentBuzzReceiver
         dialog = new SelectDialog(SideControls.Require(Find, MatchControls.SelectDialog), run);
         round.dialog = dialog;
         run.SetPlaylist();
-        stage.Play(TrialRules.SoundBuzzer);
+        stage.Play(MatchSounds.SoundBuzzer);
         SetSelect();
         dialog.QuizButton(true);
         dialog.StartButton(0);

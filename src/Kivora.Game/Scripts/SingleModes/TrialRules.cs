@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Kivora.Engine;
 using static Kivora.Game.MatchBoard;
+using static Kivora.Game.MatchScore;
+using static Kivora.Game.MatchSounds;
 
 namespace Kivora.Game;
 
@@ -12,17 +14,11 @@ namespace Kivora.Game;
 /// </summary>
 public sealed class TrialRules : RoundRules
 {
-    public const int WinPoints = 5;
-    public const int MaxQuestions = 15;
     /// <summary>The answer countdown's beat: a figure or a check every 0.6 s, the end at 3.6 s.</summary>
     public const double CountBeat = 0.6;
 
-    // Result codes of the player's record.
-    public const int CodePassAfterMiss = 0, CodeWrong = 1, CodeCorrect = 2, CodeAnswerTimeOut = 3;
-
-    // Sound list entries.
-    public const int SoundCorrect = 0, SoundWrong = 1, SoundJudge = 2, SoundCount = 3, SoundLose = 4, SoundWin = 5,
-                     SoundBuzzer = 7, SoundDraw = 8;
+    /// <summary>The result code of a pass after the opponent's miss.</summary>
+    public const int CodePassAfterMiss = 0;
 
     public const string ClassAllText = "全階級制覇しました!!";
     public const string PromotedSuffix = "に昇級しました！";
@@ -96,12 +92,7 @@ public sealed class TrialRules : RoundRules
     IEnumerator MatchDialog()
     {
         Stage.Play(SoundJudge);
-        board.SetCardAlpha(0.9f, 0.8f);
-        yield return Wait.Seconds(0.2);
-        board.SetCardAlpha(0.7f, 0.6f);
-        yield return Wait.Seconds(0.2);
-        board.SetCardAlpha(0.4f, 0.3f);
-        yield return Wait.Seconds(0.2);
+        yield return board.FadeCards();
         board.ShowBoard(Stage, "あいて");
         if (GameData.isTrial > 0 && ClassCode > 0)
         {
@@ -292,27 +283,13 @@ public sealed class TrialRules : RoundRules
     {
         if (side == Me)
         {
-            r.code = r.verdict switch
-            {
-                Verdict.Correct => CodeCorrect,
-                Verdict.Wrong => CodeWrong,
-                Verdict.AnswerTimeOut => CodeAnswerTimeOut,
-                _ => CodePassAfterMiss,
-            };
-            r.recordText = r.verdict switch
-            {
-                Verdict.Correct => MatchTimerScript.Format(r.seconds),
-                Verdict.Pass or Verdict.TimeUp => "--",
-                _ => "×",
-            };
+            MatchScore.Own(r, CodePassAfterMiss);
+            return;
         }
-        else
-        {
-            // The question is the player's: a miss before the opponent answered keeps its own code.
-            r.code = missCode ?? CodeWrong;
-            r.recordText = "×";
-        }
-        r.points = r.verdict == Verdict.Correct ? 1 : r.verdict is Verdict.Wrong or Verdict.AnswerTimeOut ? -1 : 0;
+        // The question is the player's: a miss before the opponent answered keeps its own code.
+        r.code = missCode ?? CodeWrong;
+        r.recordText = "×";
+        r.points = MatchScore.Points(r.verdict);
     }
 
     public override string InfoText(QuestionResult r) => r.verdict switch
