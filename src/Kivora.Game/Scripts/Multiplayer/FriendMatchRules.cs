@@ -42,7 +42,6 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
     public Text? fairnessText, outcomeText;
     public Node? fairnessReceipt, returnButton;
     public readonly List<AudioClip> don = new();
-    public string vsNickNameString = "";
 
     /// <summary>The question as the room published it, until this phone is ready to open it.</summary>
     PublishedQuestion? pending;
