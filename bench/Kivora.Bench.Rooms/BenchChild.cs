@@ -63,15 +63,47 @@ public sealed class BenchChild : IAsyncDisposable
         }
     }
 
-    /// <summary>Waits for the first line that starts with <paramref name="prefix"/> and returns the rest of it.</summary>
-    public async Task<string> WaitForAsync(string prefix, TimeSpan within)
+    /// <summary>Asks a server child for its collector's figures so far.</summary>
+    public async Task<GcFigures> StatsAsync()
+    {
+        int from;
+        lock (gate)
+        {
+            from = lines.Count;
+        }
+
+        await process.StandardInput.WriteLineAsync("stats");
+        await process.StandardInput.FlushAsync();
+        return GcFigures.Parse(await WaitForAsync("STATS", TimeSpan.FromSeconds(10), from));
+    }
+
+    /// <summary>Asks a server child started with --alloc-types 1 for its allocations by type since it was last asked.</summary>
+    public async Task<List<string>> TypesAsync()
+    {
+        int from;
+        lock (gate)
+        {
+            from = lines.Count;
+        }
+
+        await process.StandardInput.WriteLineAsync("types");
+        await process.StandardInput.FlushAsync();
+        await WaitForAsync("TYPES end", TimeSpan.FromSeconds(10), from);
+        lock (gate)
+        {
+            return lines.Skip(from).Where(l => l.StartsWith("TYPE ", StringComparison.Ordinal)).Select(l => l[5..]).ToList();
+        }
+    }
+
+    /// <summary>Waits for the first line (from line <paramref name="from"/> on) that starts with <paramref name="prefix"/> and returns the rest of it.</summary>
+    public async Task<string> WaitForAsync(string prefix, TimeSpan within, int from = 0)
     {
         var deadline = DateTime.UtcNow + within;
         while (DateTime.UtcNow < deadline)
         {
             lock (gate)
             {
-                var hit = lines.FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+                var hit = lines.Skip(from).FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
                 if (hit != null)
                 {
                     return hit[prefix.Length..].Trim();
@@ -83,7 +115,7 @@ public sealed class BenchChild : IAsyncDisposable
                 throw new InvalidOperationException($"the child exited ({process.ExitCode}) before printing {prefix}");
             }
 
-            await Task.Delay(20);
+            await Task.Delay(5);
         }
 
         throw new TimeoutException("no " + prefix + " line in time");

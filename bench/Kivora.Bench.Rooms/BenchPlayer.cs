@@ -18,6 +18,10 @@ public sealed class BenchPlayer(int room, int number)
     public int Number { get; } = number;
     public long Sent { get; private set; }
     public long[] Received { get; } = new long[3];
+    private long receivedTotal;
+
+    /// <summary>All reports of both players so far; read from other threads while the receive loop counts.</summary>
+    public long ReceivedTotal => Interlocked.Read(ref receivedTotal);
     public long Reordered { get; private set; }
     public long SeqBackwards { get; private set; }
     public long Errors { get; private set; }
@@ -134,6 +138,7 @@ public sealed class BenchPlayer(int room, int number)
         var n = p.GetProperty("N").GetInt64();
         var stamp = p.GetProperty("T").GetInt64();
         Received[from]++;
+        Interlocked.Increment(ref receivedTotal);
         if (n < expected[from])
         {
             Reordered++;

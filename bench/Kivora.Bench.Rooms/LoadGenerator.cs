@@ -29,12 +29,14 @@ public static class LoadGenerator
         BenchPlayer.MeasureFrom = Stopwatch.GetTimestamp() + (long)(warmup * Stopwatch.Frequency);
         var writers = all.Select(p => Task.Run(() => p.WriteLoopAsync(rate, stop.Token))).ToArray();
         await Task.Delay(TimeSpan.FromSeconds(warmup));
+        var received0 = all.Sum(p => p.ReceivedTotal);
         Console.WriteLine("MEASURE start");
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(seconds));
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         var wallSeconds = wall.Elapsed.TotalSeconds;
+        var windowReceived = all.Sum(p => p.ReceivedTotal) - received0;
         Console.WriteLine("MEASURE end");
         stop.Cancel();
         await Task.WhenAll(writers);
@@ -66,6 +68,7 @@ public static class LoadGenerator
             Samples = latencies.Length,
             Sent = all.Sum(p => p.Sent),
             Received = all.Sum(p => p.Received.Sum()),
+            WindowReceived = windowReceived,
             Lost = lost,
             Reordered = all.Sum(p => p.Reordered),
             SeqBackwards = all.Sum(p => p.SeqBackwards),

@@ -10,6 +10,8 @@ public sealed class LoadResult
     public long Samples { get; set; }
     public long Sent { get; set; }
     public long Received { get; set; }
+    /// <summary>Reports received between MEASURE start and MEASURE end.</summary>
+    public long WindowReceived { get; set; }
     public long Lost { get; set; }
     public long Reordered { get; set; }
     public long SeqBackwards { get; set; }

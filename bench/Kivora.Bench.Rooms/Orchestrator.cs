@@ -16,12 +16,17 @@ public static class Orchestrator
         var serverGc = o.Text("server-gc", "1") == "1";
         // Three processes share the machine; a collector heap per core in each made pauses of 100 ms and more.
         var gcHeaps = o.Int("gc-heaps", 4);
+        // Counting allocations by type costs the servers a little; only on request.
+        var allocTypes = o.Text("alloc-types", "0") == "1";
+        // "--Rooms:Name value" pairs go to the room servers as settings of their own.
+        string[] roomSettings =
+            [.. o.Values.Where(v => v.Key.StartsWith("Rooms:", StringComparison.Ordinal)).SelectMany(v => new[] { "--" + v.Key, v.Value })];
         Console.WriteLine($"{rooms} rooms x 2 players, {rate} writes/s per player, {seconds} s measured after 3 s warm-up; {Environment.ProcessorCount} cores");
-        Console.WriteLine("room service limits: defaults except " + string.Join(" ", ServeMode.RoomArgs.Skip(1)));
+        Console.WriteLine("room service limits: defaults except " + string.Join(" ", ServeMode.RoomArgs.Skip(1).Concat(roomSettings)));
         Console.WriteLine("servers' collector: " + (serverGc ? $"server, {(gcHeaps > 0 ? gcHeaps.ToString() : "one per core")} heaps" : "workstation")
             + "; load generator's: workstation");
         var rounds = o.Int("rounds", 1);
-        var results = new List<(int Round, string Case, LoadResult R, double ServerCpu, string Load)>();
+        var results = new List<(int Round, string Case, LoadResult R, double ServerCpu, GcFigures Gc, string Load)>();
         for (var round = 1; round <= rounds; round++)
         {
             foreach (var c in new[] { "relay", "rooms", "cluster" })
@@ -33,17 +38,19 @@ public static class Orchestrator
 
                 var before = LoadAverage();
                 Console.WriteLine($"-- round {round}, {c} (load average before: {before})");
-                var (result, serverCpu) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps);
-                results.Add((round, c, result, serverCpu, before.Split(' ')[0]));
+                var (result, serverCpu, gc) = await RunCaseAsync(c, rooms, rate, seconds, serverGc, gcHeaps, allocTypes, roomSettings);
+                results.Add((round, c, result, serverCpu, gc, before.Split(' ')[0]));
             }
         }
 
         Console.WriteLine();
-        Console.WriteLine("| round | case | p50 ms | p99 ms | p99.9 ms | max ms | writes | reports | lost | reordered | server CPU (cores) | load CPU (cores) | load avg |");
-        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
-        foreach (var (round, name, r, serverCpu, load) in results)
+        // GC figures are the servers' over the measuring window, summed over the case's servers.
+        Console.WriteLine("| round | case | p50 ms | p99 ms | p99.9 ms | max ms | writes | reports | lost | reordered | server CPU (cores) | load CPU (cores) | server GC paused ms | gen0/1/2 | server B/report | load avg |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        foreach (var (round, name, r, serverCpu, gc, load) in results)
         {
-            Console.WriteLine($"| {round} | {name} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.P999Ms:F2} | {r.MaxMs:F1} | {r.Sent:N0} | {r.Received:N0} | {r.Lost} | {r.Reordered + r.SeqBackwards} | {serverCpu / r.WallSeconds:F2} | {r.CpuSeconds / r.WallSeconds:F2} | {load} |");
+            var perReport = r.WindowReceived > 0 ? (double)gc.AllocatedBytes / r.WindowReceived : double.NaN;
+            Console.WriteLine($"| {round} | {name} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.P999Ms:F2} | {r.MaxMs:F1} | {r.Sent:N0} | {r.Received:N0} | {r.Lost} | {r.Reordered + r.SeqBackwards} | {serverCpu / r.WallSeconds:F2} | {r.CpuSeconds / r.WallSeconds:F2} | {gc.PausedMs:F0} | {gc.Gen0}/{gc.Gen1}/{gc.Gen2} | {perReport:F0} | {load} |");
         }
 
         foreach (var round in results.Select(x => x.Round).Distinct())
@@ -54,7 +61,7 @@ public static class Orchestrator
                 continue;
             }
 
-            foreach (var (_, name, r, _, _) in results.Where(x => x.Round == round && x.Case != "relay"))
+            foreach (var (_, name, r, _, _, _) in results.Where(x => x.Round == round && x.Case != "relay"))
             {
                 Console.WriteLine($"round {round}, {name}: p99 {r.P99Ms / relay.P99Ms:F2}x the bare relay's, p50 {r.P50Ms / relay.P50Ms:F2}x");
             }
@@ -67,20 +74,33 @@ public static class Orchestrator
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "n/a";
 
-    private static async Task<(LoadResult, double)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc, int gcHeaps)
+    private static async Task<GcFigures> SumStatsAsync(List<BenchChild> servers)
+    {
+        var sum = GcFigures.Zero;
+        foreach (var s in servers)
+        {
+            sum += await s.StatsAsync();
+        }
+
+        return sum;
+    }
+
+    private static async Task<(LoadResult, double, GcFigures)> RunCaseAsync(string c, string rooms, string rate, string seconds, bool serverGc,
+        int gcHeaps, bool allocTypes, string[] roomSettings)
     {
         var servers = new List<BenchChild>();
         try
         {
             var cluster = "bench-" + Guid.NewGuid().ToString("N")[..8];
-            var first = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", c == "relay" ? "relay" : "rooms", "--cluster", cluster);
+            var tally = allocTypes ? "1" : "0";
+            var first = BenchChild.Start(serverGc, gcHeaps, ["serve", "--target", c == "relay" ? "relay" : "rooms", "--cluster", cluster, "--alloc-types", tally, .. roomSettings]);
             servers.Add(first);
             var ready = (await first.WaitForAsync("READY", TimeSpan.FromSeconds(60))).Split(' ');
             var urlA = ready[0];
             var urlB = urlA;
             if (c == "cluster")
             {
-                var second = BenchChild.Start(serverGc, gcHeaps, "serve", "--target", "rooms", "--cluster", cluster, "--primary", ready[1]);
+                var second = BenchChild.Start(serverGc, gcHeaps, ["serve", "--target", "rooms", "--cluster", cluster, "--primary", ready[1], "--alloc-types", tally, .. roomSettings]);
                 servers.Add(second);
                 urlB = (await second.WaitForAsync("READY", TimeSpan.FromSeconds(60))).Split(' ')[0];
             }
@@ -89,11 +109,29 @@ public static class Orchestrator
             await using var load = BenchChild.Start(false, 0, "load", "--url", urlA, "--url2", urlB, "--rooms", rooms, "--rate", rate, "--seconds", seconds);
             await load.WaitForAsync("MEASURE start", TimeSpan.FromMinutes(3));
             var before = servers.Sum(s => s.Cpu.TotalSeconds);
+            var gcBefore = await SumStatsAsync(servers);
+            if (allocTypes)
+            {
+                // Setting up the rooms is not what is measured.
+                foreach (var s in servers)
+                {
+                    await s.TypesAsync();
+                }
+            }
             await load.WaitForAsync("MEASURE end", TimeSpan.FromMinutes(3));
             var serverCpu = servers.Sum(s => s.Cpu.TotalSeconds) - before;
+            var gc = await SumStatsAsync(servers) - gcBefore;
+            for (var i = 0; allocTypes && i < servers.Count; i++)
+            {
+                Console.WriteLine($"allocations by type, server {i + 1}, over the measuring window:");
+                foreach (var line in await servers[i].TypesAsync())
+                {
+                    Console.WriteLine("  " + line);
+                }
+            }
             var json = await load.WaitForAsync("RESULT", TimeSpan.FromMinutes(1));
             Console.WriteLine(json);
-            return (JsonSerializer.Deserialize<LoadResult>(json)!, serverCpu);
+            return (JsonSerializer.Deserialize<LoadResult>(json)!, serverCpu, gc);
         }
         finally
         {

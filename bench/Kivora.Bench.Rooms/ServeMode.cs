@@ -28,8 +28,27 @@ public static class ServeMode
             RunningServer s => (s.BaseUrl, s.App.Services.GetRequiredService<RoomSilo>().SiloPort),
             _ => throw new InvalidOperationException(),
         };
+        using var tally = o.Text("alloc-types", "0") == "1" ? new AllocationTally() : null;
         Console.WriteLine($"READY {url} {siloPort}");
-        await Console.In.ReadToEndAsync();
+        // "stats" asks for the collector's figures so far, "types" for the allocations by type since the last
+        // "types"; the end of stdin ends the server.
+        while (await Console.In.ReadLineAsync() is { } line)
+        {
+            if (line == "stats")
+            {
+                Console.WriteLine("STATS " + GcFigures.Now().ToLine());
+            }
+            else if (line == "types")
+            {
+                foreach (var t in tally?.TakeTop(25) ?? [])
+                {
+                    Console.WriteLine("TYPE " + t);
+                }
+
+                Console.WriteLine("TYPES end");
+            }
+        }
+
         Console.Error.WriteLine($"{target} server: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)} collections, "
             + $"{GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused, {ThreadPool.ThreadCount} pool threads");
         return 0;
@@ -39,7 +58,8 @@ public static class ServeMode
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-bench-rooms-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        string[] args = [.. RoomArgs, "--Rooms:ClusterId=" + o.Text("cluster", "bench")];
+        var overrides = o.Values.Where(v => v.Key.StartsWith("Rooms:", StringComparison.Ordinal)).Select(v => "--" + v.Key + "=" + v.Value);
+        string[] args = [.. RoomArgs, "--Rooms:ClusterId=" + o.Text("cluster", "bench"), .. overrides];
         if (o.Int("primary", 0) > 0)
         {
             args = [.. args, "--Rooms:PrimarySiloPort=" + o.Int("primary", 0)];

@@ -2,7 +2,8 @@
 # Two windows, two data folders, one server: a friend match from the lobby to the first question's reveal.
 # The creator's intro clips come through a proxy that holds them 4 s, so the guest hears the question first and
 # buzzes first in real time (4.0 s into its own clip); the creator buzzes 1.0 s into its own, later in real time.
-# Both screens must show the same question, the receipt with both readings, and the creator taking the answer.
+# Both screens must show the same question, the receipt with both readings, and the creator taking the answer;
+# after the guest's window closes, the creator's results say the opponent left.
 # Run after tools/smoke/run.sh has built the desktop app. Screenshots land in $KIVORA_SMOKE_OUT/friend-match/.
 set -uo pipefail
 # shellcheck source=tools/smoke/smoke-env.bash
@@ -96,6 +97,9 @@ check(g.get("infoText") == "相手が回答中...", "the guest is not locked out
 check(c.get("qNumText") == g.get("qNumText") == "第 1 問", "the question numbers differ")
 check(cr.get("trackNameText") and cr.get("trackNameText") == gr.get("trackNameText"),
       "the reveals show different songs: %r / %r" % (cr.get("trackNameText"), gr.get("trackNameText")))
+res = texts("friend-creator-results")
+check(res.get("infoText") == "相手が棄権しました..", "the creator's results say %r" % res.get("infoText"))
+check(res.get("outcomeText") == "That’s good!", "the creator's verdict reads %r" % res.get("outcomeText"))
 print("friend-match: receipts %r / %r, song %r" % (c.get("fairnessText"), g.get("fairnessText"), cr.get("trackNameText")))
 sys.exit(0 if ok else 1)
 PY

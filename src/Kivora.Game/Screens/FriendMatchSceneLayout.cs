@@ -74,6 +74,11 @@ public sealed class FriendMatchSceneLayout : ISceneLayout
     static void BuildResultButtons(Node canvas, FriendMatchDirector director)
     {
         float y = SongCardTop - 150;
+        // The clock bar is gone on the results screen: the verdict has a caption of its own under the cards.
+        var outcome = UiParts.Label(canvas, FriendMatchControls.OutcomeText, "", 80, Color.Black, 0, y - 100, QuizLayout.Width, 96, bold: true);
+        outcome.OutlineColor = Color.White;
+        outcome.OutlineWidth = Theme.OutlineWidth + 2;
+        outcome.Node.SetActive(false);
         var record = GameButton.Primary(canvas, MatchControls.RecordButton, "きろく", 140, y, 380, 120, () => director.SetRecord(true), Theme.ButtonBlue);
         var back = GameButton.Primary(canvas, FriendMatchControls.ReturnButton, "ロビーへ", 560, y, 380, 120, director.ReturnButton, Theme.ButtonGreen);
         foreach (var b in new[] { record, back }) b.Node.SetActive(false);

@@ -126,8 +126,18 @@ public sealed class MatchProtocol
     /// <summary>The guest finished its question and waits for the next.</summary>
     public void WriteReady() => WriteResult(Ready);
 
-    /// <summary>A question was published: the creator waits for the guest's readiness again.</summary>
-    public void BeginQuestion() => isPhase = false;
+    /// <summary>
+    /// A question opens: the creator waits for the guest's readiness again, and no reading of the last question
+    /// carries over — a reply to a stale re-send that came after the reveal would otherwise be taken for this
+    /// question's, and the table would keep sending it.
+    /// </summary>
+    public void BeginQuestion()
+    {
+        isPhase = false;
+        myTime = vsTime = myCurrentTime = vsCurrentTime = 0;
+        Set(PlayerTable.PTime, 0);
+        Set(PlayerTable.CTime, 0);
+    }
 
     /// <summary>On to the next question: nothing taken, nothing buzzed.</summary>
     public void NextQuestion() => isSetAnswer = isPass = false;

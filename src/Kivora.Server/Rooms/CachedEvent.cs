@@ -1,4 +1,4 @@
 namespace Kivora.Server.Rooms;
 
 /// <summary>An event kept for players who join later.</summary>
-internal sealed record CachedEvent(int Sender, int Code, string Json);
+internal sealed record CachedEvent(int Sender, int Code, byte[] Json);

@@ -14,7 +14,7 @@ public interface IRoomMemberGrain : IGrainWithGuidKey
 
     /// <param name="memberId">The membership the report belongs to; a connection ignores those of an earlier one.</param>
     /// <param name="delivery">1, 2, 3, ... per membership, so the connection can restore the grain's order.</param>
-    /// <param name="json">The report as the client receives it.</param>
+    /// <param name="json">The report's UTF-8 JSON as the client receives it, shared by every member: never changed.</param>
     [OneWay]
-    Task Report(Guid memberId, long delivery, string json);
+    Task Report(Guid memberId, long delivery, [Immutable] byte[] json);
 }

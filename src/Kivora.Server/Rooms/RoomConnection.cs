@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
@@ -16,18 +17,26 @@ public sealed class RoomConnection
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { MaxDepth = 16 };
 
+    // The message types as the UTF-8 the client sends, so that a known type costs no string per message.
+    private static readonly (byte[] Utf8, string Text)[] Types = [.. new[]
+    {
+        "setPlayerProperties", "setRoomProperties", "raiseEvent", "ping", "connect", "setPlayer", "createRoom",
+        "joinRoom", "setRoom", "leaveRoom", "disconnect",
+    }.Select(t => (Encoding.UTF8.GetBytes(t), t))];
+
     private readonly WebSocket socket;
     private readonly IGrainFactory grains;
+    private readonly RoomConnections connections;
     private readonly RoomSettings settings;
     private readonly RoomAttemptThrottle throttle;
     private readonly IPAddress? address;
     private readonly ILogger log;
     private readonly RoomMessageReader reader;
     private readonly MessageBucket bucket;
-    private readonly Channel<string> outgoing;
+    private readonly Channel<byte[]> outgoing;
     private readonly CancellationTokenSource closing = new();
     private readonly object gate = new();
-    private readonly SortedDictionary<long, string> early = new();
+    private readonly SortedDictionary<long, byte[]> early = new();
 
     private readonly Guid connectionId = Guid.NewGuid();
     private IRoomMemberGrain? self;
@@ -39,21 +48,24 @@ public sealed class RoomConnection
     // The grain has taken the membership; until then a heartbeat would find the room not knowing it yet.
     private bool entered;
     private long nextDelivery = 1;
+    // When the room last answered a write of this member (Environment.TickCount64); read by the heartbeat.
+    private long lastAnswered = long.MinValue / 2;
     private volatile string? closeCause;
     private bool completed;
 
-    public RoomConnection(WebSocket socket, IGrainFactory grains, RoomSettings settings, RoomAttemptThrottle throttle,
-        IPAddress? address, ILogger log, TimeProvider time)
+    public RoomConnection(WebSocket socket, IGrainFactory grains, RoomConnections connections, RoomSettings settings,
+        RoomAttemptThrottle throttle, IPAddress? address, ILogger log, TimeProvider time)
     {
         this.socket = socket;
         this.grains = grains;
+        this.connections = connections;
         this.settings = settings;
         this.throttle = throttle;
         this.address = address;
         this.log = log;
         reader = new RoomMessageReader(settings);
         bucket = new MessageBucket(settings.MessagesPerSecond, settings.MessageBurst, time);
-        outgoing = Channel.CreateBounded<string>(new BoundedChannelOptions(Math.Max(1, settings.SendQueueLength))
+        outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(1, settings.SendQueueLength))
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -70,7 +82,7 @@ public sealed class RoomConnection
                 Close(RoomCauses.ConnectTimeout);
             }
         }, null, settings.ConnectTimeout, Timeout.InfiniteTimeSpan);
-        RoomConnections.Add(connectionId, this);
+        connections.Add(connectionId, this);
         self = grains.GetGrain<IRoomMemberGrain>(connectionId);
         var sending = SendLoopAsync();
         var heartbeat = HeartbeatLoopAsync();
@@ -86,7 +98,7 @@ public sealed class RoomConnection
         {
             closing.Cancel();
             await LeaveAsync(RoomCauses.Disconnected, report: false).ConfigureAwait(false);
-            RoomConnections.Remove(connectionId);
+            connections.Remove(connectionId);
             lock (gate)
             {
                 completed = true;
@@ -103,8 +115,9 @@ public sealed class RoomConnection
         var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1024, settings.MaxMessageBytes + 1));
         try
         {
-            // No token here: cancelling a receive would abort the socket before the farewell report is out.
-            while (socket.State == WebSocketState.Open)
+            // No token here: cancelling a receive would abort the socket before the farewell report is out. After
+            // our close is sent, reading goes on until the client's close, so what it still sends meets no reset.
+            while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
             {
                 var (length, kind) = await ReadMessageAsync(buffer, CancellationToken.None).ConfigureAwait(false);
                 if (kind == WebSocketMessageType.Close)
@@ -146,7 +159,9 @@ public sealed class RoomConnection
     }
 
     /// <summary>One whole message; past the size limit the rest is not read and the length says so.</summary>
-    private async Task<(int Length, WebSocketMessageType Kind)> ReadMessageAsync(byte[] buffer, CancellationToken ct)
+    // Awaited once per message: a pooled state machine instead of one allocated per message.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<(int Length, WebSocketMessageType Kind)> ReadMessageAsync(byte[] buffer, CancellationToken ct)
     {
         var length = 0;
         while (true)
@@ -166,7 +181,8 @@ public sealed class RoomConnection
         }
     }
 
-    private async Task HandleAsync(ReadOnlyMemory<byte> text)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask HandleAsync(ReadOnlyMemory<byte> text)
     {
         string? type = null;
         try
@@ -178,7 +194,7 @@ public sealed class RoomConnection
                 throw new RoomMessageException(RoomErrors.BadMessage, "a message is an object with a string \"type\"");
             }
 
-            type = t.GetString()!;
+            type = KnownType(t) ?? t.GetString()!;
             if (type != "connect" && type != "ping" && type != "disconnect" && appVersion == null)
             {
                 throw new RoomMessageException(RoomErrors.NotConnected, "send connect first");
@@ -193,18 +209,21 @@ public sealed class RoomConnection
                 case "joinRoom": await JoinAsync(m).ConfigureAwait(false); break;
                 case "setRoomProperties":
                 {
-                    var table = reader.Table(m, "properties");
+                    var table = reader.WriteTable(m, "properties");
                     var (grain, id) = InRoom();
-                    Refused(await grain.SetRoomProperties(id, table).ConfigureAwait(false), type);
+                    Answered(await grain.SetRoomProperties(id, table).ConfigureAwait(false), type);
+                    // Answered: the room is done with the table. After a failure it may still be queued there.
+                    reader.Reuse(table);
                     break;
                 }
 
                 case "setPlayerProperties":
                 {
                     var player = reader.OptionalInt(m, "player", 0, int.MaxValue) ?? 0;
-                    var table = reader.Table(m, "properties");
+                    var table = reader.WriteTable(m, "properties");
                     var (grain, id) = InRoom();
-                    Refused(await grain.SetPlayerProperties(id, player, table).ConfigureAwait(false), type);
+                    Answered(await grain.SetPlayerProperties(id, player, table).ConfigureAwait(false), type);
+                    reader.Reuse(table);
                     break;
                 }
 
@@ -213,7 +232,7 @@ public sealed class RoomConnection
                 {
                     var (open, visible) = (reader.OptionalBool(m, "open"), reader.OptionalBool(m, "visible"));
                     var (grain, id) = InRoom();
-                    Refused(await grain.SetRoomState(id, open, visible).ConfigureAwait(false), type);
+                    Answered(await grain.SetRoomState(id, open, visible).ConfigureAwait(false), type);
                     break;
                 }
 
@@ -244,6 +263,19 @@ public sealed class RoomConnection
             log.LogError(e, "room message {Type} failed", type);
             Enqueue(RoomReports.Error(RoomErrors.Unavailable, "the message could not be carried out", type));
         }
+    }
+
+    private static string? KnownType(JsonElement t)
+    {
+        foreach (var (utf8, text) in Types)
+        {
+            if (t.ValueEquals(utf8))
+            {
+                return text;
+            }
+        }
+
+        return null;
     }
 
     private void Connect(JsonElement m)
@@ -314,7 +346,7 @@ public sealed class RoomConnection
         await EnterAsync(name, RoomReports.JoinFailed, (g, id) => g.Join(request, id, connectionId)).ConfigureAwait(false);
     }
 
-    private async Task EnterAsync(string name, Func<string, string, string> failed, Func<IRoomGrain, Guid, Task<RoomEntry>> enter)
+    private async Task EnterAsync(string name, Func<string, string, byte[]> failed, Func<IRoomGrain, Guid, Task<RoomEntry>> enter)
     {
         var grain = grains.GetGrain<IRoomGrain>(name);
         var id = Guid.NewGuid();
@@ -371,7 +403,7 @@ public sealed class RoomConnection
 
         var content = reader.Content(m);
         var (grain, id) = InRoom();
-        Refused(await grain.RaiseEvent(id, code, content, caching).ConfigureAwait(false), type);
+        Answered(await grain.RaiseEvent(id, code, content, caching).ConfigureAwait(false), type);
     }
 
     private (IRoomGrain Grain, Guid Id) InRoom()
@@ -382,8 +414,14 @@ public sealed class RoomConnection
         }
     }
 
-    private void Refused(string? error, string type)
+    /// <summary>The room's answer to a write: any but "not in a room" shows the room knows this member.</summary>
+    private void Answered(string? error, string type)
     {
+        if (error != RoomErrors.NotInRoom)
+        {
+            Volatile.Write(ref lastAnswered, Environment.TickCount64);
+        }
+
         if (error != null)
         {
             Enqueue(RoomReports.Error(error, ErrorText(error), type));
@@ -472,8 +510,9 @@ public sealed class RoomConnection
                 id = memberId ?? Guid.Empty;
             }
 
-            if (grain == null)
+            if (grain == null || Environment.TickCount64 - Volatile.Read(ref lastAnswered) < settings.MemberHeartbeat.TotalMilliseconds)
             {
+                // Out of a room, or the room answered a write since the last beat and so has just seen this member.
                 failingSince = null;
                 continue;
             }
@@ -501,7 +540,7 @@ public sealed class RoomConnection
     }
 
     /// <summary>Reports arrive on any thread in any order; they go out strictly by delivery number.</summary>
-    public void Report(Guid memberId, long delivery, string json)
+    public void Report(Guid memberId, long delivery, byte[] json)
     {
         var overflow = false;
         lock (gate)
@@ -533,7 +572,7 @@ public sealed class RoomConnection
     }
 
     // Called under the gate, in delivery order.
-    private void Deliver(string json)
+    private void Deliver(byte[] json)
     {
         nextDelivery++;
         if (RoomReports.IsLeftRoom(json))
@@ -546,7 +585,7 @@ public sealed class RoomConnection
         Enqueue(json);
     }
 
-    private void Enqueue(string json)
+    private void Enqueue(byte[] json)
     {
         if (!outgoing.Writer.TryWrite(json) && !completed)
         {
@@ -600,7 +639,7 @@ public sealed class RoomConnection
             {
                 while (outgoing.Reader.TryRead(out var json))
                 {
-                    await socket.SendAsync(Encoding.UTF8.GetBytes(json), WebSocketMessageType.Text, true, CancellationToken.None)
+                    await socket.SendAsync(json.AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None)
                         .ConfigureAwait(false);
                 }
             }

@@ -2,14 +2,17 @@ using System.Collections.Concurrent;
 
 namespace Kivora.Server.Rooms;
 
-/// <summary>The open room connections of this process, by connection id, for their member grains to find.</summary>
-public static class RoomConnections
+/// <summary>
+/// The open room connections served beside one silo, by connection id: their member grains find them here, and a
+/// room grain in the same silo hands them its reports directly, without a message.
+/// </summary>
+public sealed class RoomConnections
 {
-    private static readonly ConcurrentDictionary<Guid, RoomConnection> Open = new();
+    private readonly ConcurrentDictionary<Guid, RoomConnection> open = new();
 
-    public static void Add(Guid id, RoomConnection connection) => Open[id] = connection;
+    public void Add(Guid id, RoomConnection connection) => open[id] = connection;
 
-    public static void Remove(Guid id) => Open.TryRemove(id, out _);
+    public void Remove(Guid id) => open.TryRemove(id, out _);
 
-    public static RoomConnection? Find(Guid id) => Open.GetValueOrDefault(id);
+    public RoomConnection? Find(Guid id) => open.GetValueOrDefault(id);
 }

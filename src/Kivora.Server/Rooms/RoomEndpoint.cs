@@ -20,10 +20,11 @@ public static class RoomEndpoint
         var settings = services.GetRequiredService<RoomSettings>();
         var log = services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RoomConnection));
         IGrainFactory grains;
+        var silo = services.GetRequiredService<RoomSilo>();
         try
         {
             // The first connection of a lazily started server pays for the silo's start.
-            grains = await services.GetRequiredService<RoomSilo>().GrainsAsync().ConfigureAwait(false);
+            grains = await silo.GrainsAsync().ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -38,8 +39,9 @@ public static class RoomEndpoint
             KeepAliveInterval = settings.KeepAliveInterval,
             KeepAliveTimeout = settings.KeepAliveTimeout,
         }).ConfigureAwait(false);
-        var connection = new RoomConnection(socket, grains, settings, services.GetRequiredService<RoomAttemptThrottle>(),
-            context.Connection.RemoteIpAddress, log, services.GetRequiredService<TimeProvider>());
+        var connection = new RoomConnection(socket, grains, silo.Connections, settings,
+            services.GetRequiredService<RoomAttemptThrottle>(), context.Connection.RemoteIpAddress, log,
+            services.GetRequiredService<TimeProvider>());
         await connection.RunAsync(services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping).ConfigureAwait(false);
     }
 }

@@ -11,6 +11,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private static readonly TimeSpan SweepPeriod = TimeSpan.FromSeconds(1);
 
     private readonly RoomSettings settings;
+    private readonly RoomConnections connections;
     private readonly ILogger<RoomGrain> log;
     private readonly List<RoomMember> members = [];
     private readonly Dictionary<string, string> roomProperties = new(StringComparer.Ordinal);
@@ -25,9 +26,10 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private long seq;
     private IGrainTimer? sweep;
 
-    public RoomGrain(RoomSettings settings, ILogger<RoomGrain> log)
+    public RoomGrain(RoomSettings settings, RoomConnections connections, ILogger<RoomGrain> log)
     {
         this.settings = settings;
+        this.connections = connections;
         this.log = log;
     }
 
@@ -91,6 +93,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
             Id = memberId,
             Number = nextNumber,
             Name = request.PlayerName,
+            ConnectionId = connectionId,
             Connection = GrainFactory.GetGrain<IRoomMemberGrain>(connectionId),
             LastSeen = DateTime.UtcNow,
         };
@@ -126,68 +129,68 @@ public sealed class RoomGrain : Grain, IRoomGrain
         return new RoomEntry { PlayerNumber = member.Number };
     }
 
-    public Task<string?> SetRoomProperties(Guid memberId, Dictionary<string, string?> properties)
+    public ValueTask<string?> SetRoomProperties(Guid memberId, Dictionary<string, string?> properties)
     {
-        var member = Find(memberId);
+        var member = Seen(memberId);
         if (member == null)
         {
-            return Task.FromResult<string?>(RoomErrors.NotInRoom);
+            return ValueTask.FromResult<string?>(RoomErrors.NotInRoom);
         }
 
         if (member.Number != master)
         {
-            return Task.FromResult<string?>(RoomErrors.NotMaster);
+            return ValueTask.FromResult<string?>(RoomErrors.NotMaster);
         }
 
         if (!FitsAfterMerge(roomProperties, properties))
         {
-            return Task.FromResult<string?>(RoomErrors.TooLarge);
+            return ValueTask.FromResult<string?>(RoomErrors.TooLarge);
         }
 
         Merge(roomProperties, properties);
         seq++;
         Broadcast(RoomReports.RoomPropertiesUpdated(seq, member.Number, properties));
-        return Task.FromResult<string?>(null);
+        return ValueTask.FromResult<string?>(null);
     }
 
-    public Task<string?> SetPlayerProperties(Guid memberId, int playerNumber, Dictionary<string, string?> properties)
+    public ValueTask<string?> SetPlayerProperties(Guid memberId, int playerNumber, Dictionary<string, string?> properties)
     {
-        var member = Find(memberId);
+        var member = Seen(memberId);
         if (member == null)
         {
-            return Task.FromResult<string?>(RoomErrors.NotInRoom);
+            return ValueTask.FromResult<string?>(RoomErrors.NotInRoom);
         }
 
         // The sender is the connection's own membership, never a number the client names.
         if (playerNumber != 0 && playerNumber != member.Number)
         {
-            return Task.FromResult<string?>(RoomErrors.NotAllowed);
+            return ValueTask.FromResult<string?>(RoomErrors.NotAllowed);
         }
 
         if (!FitsAfterMerge(member.Properties, properties))
         {
-            return Task.FromResult<string?>(RoomErrors.TooLarge);
+            return ValueTask.FromResult<string?>(RoomErrors.TooLarge);
         }
 
         Merge(member.Properties, properties);
         seq++;
         Broadcast(RoomReports.PlayerPropertiesUpdated(seq, member.Number, properties));
-        return Task.FromResult<string?>(null);
+        return ValueTask.FromResult<string?>(null);
     }
 
-    public Task<string?> RaiseEvent(Guid memberId, int code, string? content, string caching)
+    public ValueTask<string?> RaiseEvent(Guid memberId, int code, string? content, string caching)
     {
-        var member = Find(memberId);
+        var member = Seen(memberId);
         if (member == null)
         {
-            return Task.FromResult<string?>(RoomErrors.NotInRoom);
+            return ValueTask.FromResult<string?>(RoomErrors.NotInRoom);
         }
 
         if (caching == RoomCaching.RemoveFromRoomCache)
         {
             // Code 0 clears all of the sender's cached events.
             cachedEvents.RemoveAll(e => e.Sender == member.Number && (code == 0 || e.Code == code));
-            return Task.FromResult<string?>(null);
+            return ValueTask.FromResult<string?>(null);
         }
 
         seq++;
@@ -196,7 +199,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         {
             if (cachedEvents.Count >= settings.MaxCachedEventsPerRoom)
             {
-                return Task.FromResult<string?>(RoomErrors.CacheFull);
+                return ValueTask.FromResult<string?>(RoomErrors.CacheFull);
             }
 
             cachedEvents.Add(new CachedEvent(member.Number, code, json));
@@ -210,27 +213,27 @@ public sealed class RoomGrain : Grain, IRoomGrain
             }
         }
 
-        return Task.FromResult<string?>(null);
+        return ValueTask.FromResult<string?>(null);
     }
 
-    public Task<string?> SetRoomState(Guid memberId, bool? open, bool? visible)
+    public ValueTask<string?> SetRoomState(Guid memberId, bool? open, bool? visible)
     {
-        var member = Find(memberId);
+        var member = Seen(memberId);
         if (member == null)
         {
-            return Task.FromResult<string?>(RoomErrors.NotInRoom);
+            return ValueTask.FromResult<string?>(RoomErrors.NotInRoom);
         }
 
         if (member.Number != master)
         {
-            return Task.FromResult<string?>(RoomErrors.NotMaster);
+            return ValueTask.FromResult<string?>(RoomErrors.NotMaster);
         }
 
         this.open = open ?? this.open;
         this.visible = visible ?? this.visible;
         seq++;
         Broadcast(RoomReports.RoomUpdated(seq, this.open, this.visible));
-        return Task.FromResult<string?>(null);
+        return ValueTask.FromResult<string?>(null);
     }
 
     public Task Leave(Guid memberId, string cause)
@@ -300,6 +303,18 @@ public sealed class RoomGrain : Grain, IRoomGrain
         sweep = null;
     }
 
+    /// <summary>A member's call is as good as a heartbeat: its connection skips beats while its writes are answered.</summary>
+    private RoomMember? Seen(Guid memberId)
+    {
+        var member = Find(memberId);
+        if (member != null)
+        {
+            member.LastSeen = DateTime.UtcNow;
+        }
+
+        return member;
+    }
+
     private RoomMember? Find(Guid memberId)
     {
         foreach (var m in members)
@@ -348,7 +363,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         }
     }
 
-    private void Broadcast(string json)
+    private void Broadcast(byte[] json)
     {
         foreach (var m in members)
         {
@@ -356,11 +371,18 @@ public sealed class RoomGrain : Grain, IRoomGrain
         }
     }
 
-    private void Send(RoomMember member, string json)
+    private void Send(RoomMember member, byte[] json)
     {
         member.Delivered++;
         try
         {
+            if (connections.Find(member.ConnectionId) is { } local)
+            {
+                // The connection is served beside this silo: no message, and the same bytes for every member.
+                local.Report(member.Id, member.Delivered, json);
+                return;
+            }
+
             _ = member.Connection.Report(member.Id, member.Delivered, json);
         }
         catch (Exception e)

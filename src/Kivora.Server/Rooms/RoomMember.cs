@@ -6,6 +6,7 @@ internal sealed class RoomMember
     public required Guid Id { get; init; }
     public required int Number { get; init; }
     public required string Name { get; init; }
+    public required Guid ConnectionId { get; init; }
     public required IRoomMemberGrain Connection { get; init; }
     public Dictionary<string, string> Properties { get; } = new(StringComparer.Ordinal);
     public long Delivered { get; set; }

@@ -6,13 +6,13 @@ namespace Kivora.Server.Rooms;
 /// <summary>Passes a room's reports to the connection object living in this process.</summary>
 [PreferLocalPlacement]
 [Reentrant]
-public sealed class RoomMemberGrain : Grain, IRoomMemberGrain
+public sealed class RoomMemberGrain(RoomConnections connections) : Grain, IRoomMemberGrain
 {
     public Task Attach() => Task.CompletedTask;
 
-    public Task Report(Guid memberId, long delivery, string json)
+    public Task Report(Guid memberId, long delivery, byte[] json)
     {
-        if (RoomConnections.Find(this.GetPrimaryKey()) is { } connection)
+        if (connections.Find(this.GetPrimaryKey()) is { } connection)
         {
             connection.Report(memberId, delivery, json);
         }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Kivora.Server.Rooms;
@@ -5,6 +6,10 @@ namespace Kivora.Server.Rooms;
 /// <summary>Reads and checks the fields of client messages against the size limits.</summary>
 public sealed class RoomMessageReader(RoomSettings settings)
 {
+    // The keys this connection has written so far, so that a key written again costs no new string.
+    private readonly List<(byte[] Utf8, string Text)> keys = [];
+    private Dictionary<string, string?>? spare;
+
     public string RequiredText(JsonElement message, string name, int maxLength, bool allowEmpty = false)
     {
         var s = OptionalText(message, name, maxLength)
@@ -72,9 +77,37 @@ public sealed class RoomMessageReader(RoomSettings settings)
     /// A property table: an object of at most the allowed number of keys whose values are strings, numbers,
     /// booleans or null (null removes the key). Values come back as their JSON text.
     /// </summary>
-    public Dictionary<string, string?> Table(JsonElement message, string name)
+    public Dictionary<string, string?> Table(JsonElement message, string name) =>
+        Fill(new Dictionary<string, string?>(StringComparer.Ordinal), message, name);
+
+    /// <summary>
+    /// A write's table, like <see cref="Table"/>, in a dictionary that <see cref="Reuse"/> takes back once the
+    /// room has answered the write; a connection writes one table at a time.
+    /// </summary>
+    public Dictionary<string, string?> WriteTable(JsonElement message, string name)
     {
-        var table = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var table = spare ?? new Dictionary<string, string?>(StringComparer.Ordinal);
+        spare = null;
+        try
+        {
+            return Fill(table, message, name);
+        }
+        catch (RoomMessageException)
+        {
+            Reuse(table);
+            throw;
+        }
+    }
+
+    /// <summary>Takes back a write's table: only once nothing else holds it.</summary>
+    public void Reuse(Dictionary<string, string?> table)
+    {
+        table.Clear();
+        spare = table;
+    }
+
+    private Dictionary<string, string?> Fill(Dictionary<string, string?> table, JsonElement message, string name)
+    {
         if (!message.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
         {
             return table;
@@ -87,12 +120,13 @@ public sealed class RoomMessageReader(RoomSettings settings)
 
         foreach (var p in v.EnumerateObject())
         {
-            if (p.Name.Length == 0 || p.Name.Length > settings.MaxPropertyKeyLength)
+            var key = Key(p);
+            if (key.Length == 0 || key.Length > settings.MaxPropertyKeyLength)
             {
                 throw new RoomMessageException(RoomErrors.TooLarge, $"property keys have 1 to {settings.MaxPropertyKeyLength} characters");
             }
 
-            table[p.Name] = p.Value.ValueKind switch
+            table[key] = p.Value.ValueKind switch
             {
                 JsonValueKind.Null => null,
                 JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => p.Value.GetRawText(),
@@ -108,6 +142,25 @@ public sealed class RoomMessageReader(RoomSettings settings)
         }
 
         return table;
+    }
+
+    private string Key(JsonProperty p)
+    {
+        foreach (var (utf8, text) in keys)
+        {
+            if (p.NameEquals(utf8))
+            {
+                return text;
+            }
+        }
+
+        var name = p.Name;
+        if (keys.Count < settings.MaxPropertiesPerTable && name.Length > 0 && name.Length <= settings.MaxPropertyKeyLength)
+        {
+            keys.Add((Encoding.UTF8.GetBytes(name), name));
+        }
+
+        return name;
     }
 
     /// <summary>An event's content as JSON text, or null when absent.</summary>

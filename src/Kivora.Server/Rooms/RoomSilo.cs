@@ -23,6 +23,9 @@ public sealed class RoomSilo : IAsyncDisposable
         this.serverPostgres = serverPostgres;
     }
 
+    /// <summary>The connections served beside this silo; one registry per silo, even with two servers in one process.</summary>
+    public RoomConnections Connections { get; } = new();
+
     /// <summary>The ports in use once started.</summary>
     public int SiloPort { get; private set; }
 
@@ -100,6 +103,7 @@ public sealed class RoomSilo : IAsyncDisposable
                 }
 
                 silo.Services.AddSingleton(settings);
+                silo.Services.AddSingleton(Connections);
             })
             .ConfigureLogging(l => l
                 .AddConsole()

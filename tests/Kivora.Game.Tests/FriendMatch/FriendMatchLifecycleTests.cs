@@ -56,7 +56,7 @@ public sealed class FriendMatchLifecycleTests
         // The question still has its record entry.
         Assert.Equal(new[] { "--" }, GameData.correctTime);
         phone.Host.Advance(1.2);
-        Assert.Equal("Next time!", phone.Find<Text>(MatchControls.TimerText).Value);
+        Assert.Equal("Next time!", phone.Find<Text>(FriendMatchControls.OutcomeText).Value);
         Assert.True(phone.Host.Find(FriendMatchControls.ReturnButton)!.ActiveInHierarchy);
         Assert.DoesNotContain("disconnect", phone.Room.Calls);
 
@@ -108,7 +108,7 @@ public sealed class FriendMatchLifecycleTests
             phone.Host.RunUntil(() => phone.Round.State == RoundState.Revealed, 3, "the reveal");
             phone.Host.RunUntil(() => phone.Round.songCnt2 > q || phone.Rules.isScore, 9, "the next question");
         }
-        phone.Host.RunUntil(() => phone.Find<Text>(MatchControls.TimerText).Value == "Way to go!", 3, "the win");
+        phone.Host.RunUntil(() => phone.Find<Text>(FriendMatchControls.OutcomeText).Value == "Way to go!", 3, "the win");
         Assert.Equal("対戦結果!!", phone.Info);
         Assert.Equal(new[] { "0.50", "0.60", "0.70", "0.80", "0.90" }, GameData.correctTime);
         Assert.True(phone.Host.Find(MatchControls.MyHanamaruImage)!.ActiveInHierarchy);

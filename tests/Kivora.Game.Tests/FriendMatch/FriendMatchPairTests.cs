@@ -38,7 +38,7 @@ public sealed class FriendMatchPairTests
             m.Answer(m.A, right: true);
             m.Pair.RunUntil(() => m.Question(m.A) > q || m.Results(m.A), 12, $"question {q + 1} to end");
         }
-        m.Pair.RunUntil(() => m.A.Text(MatchControls.TimerText) == "Way to go!" && m.B.Text(MatchControls.TimerText) == "Never mind!", 5, "the results");
+        m.Pair.RunUntil(() => m.A.Text(FriendMatchControls.OutcomeText) == "Way to go!" && m.B.Text(FriendMatchControls.OutcomeText) == "Never mind!", 5, "the results");
         Assert.Equal(new[] { 5, 0 }, m.Probe<int[]>(m.A, nameof(FriendMatchProbe.Points)));
         Assert.Equal(new[] { 0, 5 }, m.Probe<int[]>(m.B, nameof(FriendMatchProbe.Points)));
         Assert.Equal(Enumerable.Repeat("0.50", 5), m.Probe<string[]>(m.A, nameof(FriendMatchProbe.Record)));
@@ -149,15 +149,19 @@ public sealed class FriendMatchPairTests
     }
 
     [Fact]
-    public async Task A_wrong_password_brings_the_guest_back_to_the_lobby_saying_so_with_the_password_it_tried()
+    public async Task A_wrong_password_brings_the_guest_back_to_the_lobby_saying_so_and_the_right_one_then_joins()
     {
         await using var m = await FriendMatchPairs.StartAsync(guestPassword: "kv-wrong");
         m.Open();
         m.Pair.RunUntil(() => m.B.Scene == OnlineDirector.SceneName && m.B.IsShown("joinRoomFailedDialog"), 10, "the lobby's failure dialog");
         Assert.Contains("kv-wrong", m.B.Text("aikotobaText2"));
         Assert.True(m.B.Field<bool>("isJoinRoomFailed"));
-        // The creator still waits for its friend.
+        // The creator still waits for its friend, who tries again with the right password on a new connection.
         Assert.True(m.A.InRoom);
         Assert.Equal(FriendMatchDirector.SceneName, m.A.Scene);
+        m.B.Set("aikotoba", FriendMatchPairs.Password).Set("roomName", FriendMatchPairs.Password);
+        m.B.Call(nameof(FriendMatchProbe), nameof(FriendMatchProbe.Open), FriendMatchDirector.SceneName);
+        m.WaitBuzzers(0, 40);
+        Assert.False(m.B.Field<bool>("isJoinRoomFailed"));
     }
 }

@@ -201,4 +201,26 @@ public sealed class FriendMatchPhoneTests
         Assert.Equal("PASS", phone.Find<Text>(MatchControls.MyTimeText).Value);
         phone.Host.RunUntil(() => phone.Round.State == RoundState.Revealed, 2, "the reveal");
     }
+
+    [Fact]
+    public void Letting_the_answer_count_run_out_counts_as_a_miss_and_hands_the_opponent_its_chance()
+    {
+        using var phone = new FriendMatchPhone(creator: true);
+        phone.Match();
+        phone.WaitBuzzer(0);
+        phone.BuzzAt(0.80);
+        phone.Opponent(MatchProtocol.Listening, cTime: 1.20);
+        phone.Host.RunUntil(() => phone.Me.choices.AnyOpen, 2, "the answers");
+        var counts = new List<object?>();
+        phone.Host.RunUntil(() => phone.Info == "タイムアウト！", 5, "the time-out");
+        counts.AddRange(phone.Room.PlayerWrites.Select(w => w[PlayerTable.Count]));
+        Assert.Equal(new object?[] { 2, 1, 0 }, counts.Where(c => c is int i && i < 3).ToArray());
+        Assert.False(phone.Me.choices.AnyOpen);
+        phone.Host.Advance(0.9);
+        Assert.Equal(MatchProtocol.Wrong, phone.PartsWritten[^1]);
+        Assert.Equal(new[] { "×" }, GameData.correctTime);
+        Assert.Equal(new[] { MatchScore.CodeAnswerTimeOut }, GameData.numnums);
+        Assert.Equal(0, phone.Rules.myHitsNum);
+        Assert.Equal("相手のチャンス！", phone.Info);
+    }
 }

@@ -7,6 +7,9 @@ public static class FriendMatchProbe
 {
     static FriendMatchDirector? Director => Scenes.FindComponent<FriendMatchDirector>();
 
+    /// <summary>Opens a screen as the game's own buttons do.</summary>
+    public static void Open(PeerDriver d, string scene) => SceneLauncher.Load(scene);
+
     /// <summary>The buzzer of question <paramref name="q"/> is open.</summary>
     public static bool BuzzerOpen(PeerDriver d, int q)
         => Director is { } m && m.round.songCnt2 == q && m.round.State == RoundState.Listening && m.me.stage.DonOpen;

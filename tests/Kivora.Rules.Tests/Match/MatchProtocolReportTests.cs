@@ -107,6 +107,19 @@ public class MatchProtocolReportTests
     }
 
     [Fact]
+    public void A_reading_from_the_last_question_does_not_decide_the_next()
+    {
+        var (p, s) = Phone(C);
+        // After the reveal, the opponent answers a stale re-send with its clock at 6.00.
+        Read(p, s, G, Table(0, cTime: 6.00));
+        Assert.Equal(6.00f, p.vsCurrentTime);
+        p.BeginQuestion();
+        Assert.Equal(0, p.Table[PlayerTable.CTime]);
+        p.Buzz(2.10f);
+        Assert.Equal("judge 2", Own(p, s));
+    }
+
+    [Fact]
     public void A_phone_told_of_a_buzz_while_listening_replies_with_its_own_clock_and_locks_only_once_past_it()
     {
         var (p, s) = Phone(G);

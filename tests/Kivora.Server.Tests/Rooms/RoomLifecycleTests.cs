@@ -128,6 +128,63 @@ public sealed class RoomLifecycleTests(RoomServerFixture fixture) : IClassFixtur
         Assert.Equal((long)write["seq"]!, (long)own["seq"]!);
     }
 
+    [Fact]
+    public async Task Every_write_reports_exactly_its_own_table_when_it_repeats_keys_of_earlier_writes()
+    {
+        var name = RoomServerFixture.NewRoomName();
+        await using var creator = await RoomTestClient.ConnectAsync(Url, "c");
+        await creator.CreateAsync(name);
+        await creator.NextAsync("joined");
+
+        // Raw texts: the third spells its key with an escape, the fourth is refused half-way through its table.
+        (string Write, string? Reported)[] writes =
+        [
+            ("{\"A\":1,\"B\":\"x\"}", "{\"A\":1,\"B\":\"x\"}"),
+            ("{\"A\":2}", "{\"A\":2}"),
+            ("{\"\\u0041\":3,\"B\":null}", "{\"A\":3,\"B\":null}"),
+            ("{\"D\":1,\"A\":[1]}", null),
+            ("{\"C\":true}", "{\"C\":true}"),
+        ];
+        foreach (var (write, reported) in writes)
+        {
+            await creator.SendTextAsync("{\"type\":\"setPlayerProperties\",\"properties\":" + write + "}");
+            var report = await creator.NextAnyAsync();
+            if (reported == null)
+            {
+                Assert.Equal("error", (string?)report["type"]);
+                continue;
+            }
+
+            Assert.Equal("playerPropertiesUpdated", (string?)report["type"]);
+            Assert.Equal(reported, report["properties"]!.ToJsonString());
+        }
+
+        await using var guest = await RoomTestClient.ConnectAsync(Url, "g");
+        await guest.JoinAsync(name);
+        var joined = await guest.NextAsync("joined");
+        Assert.Equal("{\"A\":3,\"C\":true}", joined["players"]![0]!["properties"]!.ToJsonString());
+    }
+
+    [Fact]
+    public async Task A_player_whose_writes_keep_coming_stays_in_the_room_past_the_member_time_out()
+    {
+        await using var pair = await RoomPair.OpenAsync(Url, Url);
+        // 4.5 s of writes against a 3 s member time-out: the room hears of the guest only through them.
+        const int writes = 45;
+        for (var n = 0; n < writes; n++)
+        {
+            await pair.Guest.SetPlayerAsync(new JsonObject { ["N"] = n });
+            await Task.Delay(100);
+        }
+
+        for (var n = 0; n < writes; n++)
+        {
+            var report = await pair.Creator.NextAnyAsync();
+            Assert.Equal("playerPropertiesUpdated", (string?)report["type"]);
+            Assert.Equal(n, (int)report["properties"]!["N"]!);
+        }
+    }
+
     [Theory]
     [InlineData("killed")]
     [InlineData("silent")]

@@ -10,4 +10,6 @@ public static class FriendMatchControls
     public const string FairnessReceipt = "fairnessReceipt";
     public const string FairnessText = "fairnessText";
     public const string ReturnButton = "returnButton";
+    /// <summary>The results' words ("Way to go!" …) under the versus cards.</summary>
+    public const string OutcomeText = "outcomeText";
 }

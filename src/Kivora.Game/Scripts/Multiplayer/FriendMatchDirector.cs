@@ -76,6 +76,7 @@ public class FriendMatchDirector : Component, IRoomListener, ITimeOutReceiver
         rules.fairnessReceipt = Find(FriendMatchControls.FairnessReceipt);
         rules.fairnessText = Find(FriendMatchControls.FairnessText)?.GetComponent<Text>();
         rules.returnButton = SideControls.Require(Find, FriendMatchControls.ReturnButton);
+        rules.outcomeText = SideControls.Require<Text>(Find, FriendMatchControls.OutcomeText);
         rules.leave = BackButton;
         if (Resources.Exists(TrialDirector.DonClip)) rules.don.Add(Resources.LoadAudio(TrialDirector.DonClip));
         waitingText = Find(FriendMatchControls.WaitingText)?.GetComponent<Text>();

@@ -39,10 +39,9 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
     public MatchTimerScript timer = null!;
     public MatchBoard board = new();
-    public Text? fairnessText;
+    public Text? fairnessText, outcomeText;
     public Node? fairnessReceipt, returnButton;
     public readonly List<AudioClip> don = new();
-    public string vsNickNameString = "";
 
     /// <summary>The question as the room published it, until this phone is ready to open it.</summary>
     PublishedQuestion? pending;
@@ -254,11 +253,7 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
         yield return Wait.Seconds(CountStep);
         countDown = null;
         if (round.State != RoundState.Choosing || round.answering != Me) yield break;
-        Stage.Play(SoundCount);
-        Stage.SetCountSprite("images/img_count_0");
-        for (int k = 0; k < AnswerChoices.ButtonCount; k++) Me.choices.Close(k);
-        Me.choices.HideAll();
-        round.Settle(Me, Verdict.AnswerTimeOut, AnswerChoices.ButtonCount);
+        round.RunOutOfAnswerTime(Me, SoundCount);
     }
 
     void StopCountDown()
@@ -596,7 +591,8 @@ public sealed class FriendMatchRules : RoundRules, IMatchSteps
 
         var o = Outcome(myHitsNum, vsHitsNum, protocol.isOtherPlayerLeftRoom);
         ShowPicture(board.judgeImage, o.Picture);
-        SongCard.Set(board.timerNode?.GetComponent<Text>(), o.Text, o.Ink);
+        SongCard.Set(outcomeText, o.Text, o.Ink);
+        outcomeText?.Node.SetActive(true);
         Stage.Play(o.Sound);
         if (o.Win) board.myHanamaruImage?.Node.SetActive(true);
         if (o.Lose) board.vsHanamaruImage?.Node.SetActive(true);

@@ -282,6 +282,16 @@ public sealed class QuizRound
         Settle(side, Verdict.AnswerTimeOut, AnswerChoices.ButtonCount);
     }
 
+    /// <summary>A mode's own answer count ran out: the count shows 0, the side's answers close and go, the question settles.</summary>
+    public void RunOutOfAnswerTime(RoundSide side, int tickSound)
+    {
+        side.stage.Play(tickSound);
+        side.stage.SetCountSprite("images/img_count_0");
+        for (int k = 0; k < AnswerChoices.ButtonCount; k++) side.choices.Close(k);
+        side.choices.HideAll();
+        Settle(side, Verdict.AnswerTimeOut, AnswerChoices.ButtonCount);
+    }
+
     void StopAnswerCount()
     {
         if (answerCount != null) owner.StopRoutine(answerCount);

@@ -184,11 +184,7 @@ public sealed class TrialRules : RoundRules
         }
         countDown = null;
         if (side != Me) yield break;
-        Stage.Play(SoundCount);
-        Stage.SetCountSprite("images/img_count_0");
-        for (int k = 0; k < AnswerChoices.ButtonCount; k++) Me.choices.Close(k);
-        Me.choices.HideAll();
-        round.Settle(Me, Verdict.AnswerTimeOut, AnswerChoices.ButtonCount);
+        round.RunOutOfAnswerTime(Me, SoundCount);
     }
 
     void StopCountDown()
