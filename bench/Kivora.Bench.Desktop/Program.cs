@@ -62,7 +62,8 @@ foreach (var prefetch in new[] { true, false })
             var f = ParseFigures(line);
             Console.WriteLine($"{f.Name,-22} {f.Frames,6} {f.MeanMs,6:0.00}ms {f.P99Ms,6:0.00}ms {f.MaxMs,6:0.00}ms {f.Over16,6} {f.Over33,6} {f.BytesPerFrame,8:0} {f.AllocatingFrames,8} {f.QuadsPerFrame,7:0} {f.SwitchesPerFrame,7:0.0} {f.LayoutsPerFrame,8:0.00} {f.FillPerFrame,5:0.00}");
         }
-        else if (line.StartsWith("STARTS ", StringComparison.Ordinal) || line.StartsWith("RSS ", StringComparison.Ordinal)) Console.WriteLine(line);
+        else if (line.StartsWith("STARTS ", StringComparison.Ordinal) || line.StartsWith("RSS ", StringComparison.Ordinal)
+            || line.StartsWith("MAP ", StringComparison.Ordinal)) Console.WriteLine(line);
     }
     if (!lines.Any(l => l.StartsWith("STARTS ", StringComparison.Ordinal))) status = 1;
 }
@@ -84,6 +85,7 @@ foreach (var server in new[] { true, false })
                 var p = line.Split(' ');
                 shown.Add(double.Parse(p[1], inv)); rss.Add(double.Parse(p[2], inv));
             }
+            else if (i == 0 && line.StartsWith("MAP ", StringComparison.Ordinal)) Console.WriteLine($"{(server ? "server" : "no-server")} {line}");
         whole.Add(watch.Elapsed.TotalMilliseconds);
     }
     if (shown.Count == 0) { status = 1; continue; }
@@ -98,6 +100,7 @@ List<string> RunChild(string mode, string what)
     if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(dll);
     foreach (var a in new[] { "--child", mode, what }) psi.ArgumentList.Add(a);
     if (args.Contains("--allocs")) psi.ArgumentList.Add("--allocs");
+    if (args.Contains("--maps")) psi.ArgumentList.Add("--maps");
     // A server of its own on a free port: another game on this machine may hold the default one.
     string address = "http://127.0.0.1:" + FreePort();
     psi.Environment["KIVORA_CLIP_HOST_ADDRESS"] = address;
@@ -146,6 +149,7 @@ int Child(string[] a)
     string mode = a[0], what = a[1];
     using var sampler = a.Contains("--allocs") ? new AllocationSampler() : null;
     sampler?.WatchThisThread();
+    var maps = a.Contains("--maps") ? new ResidentMaps() : null;
     string data = Path.Combine(tmp, mode + "-" + what + "-" + Environment.ProcessId);
     if (Directory.Exists(data)) Directory.Delete(data, true);
     var phase = new ScreenPhase();
@@ -213,6 +217,11 @@ int Child(string[] a)
         default:
             Console.Error.WriteLine($"unknown child mode {mode}");
             return 2;
+    }
+    if (maps != null)
+    {
+        maps.Dispose();
+        foreach (var l in maps.Lines()) Console.WriteLine(l);
     }
     if (sampler != null)
         foreach (var (type, ticks) in sampler.Top(15)) Console.WriteLine($"ALLOC {ticks * 100} KB {type}");

@@ -1,3 +1,4 @@
+using Kivora.Engine;
 using Raylib_cs;
 
 namespace Kivora.Desktop.Rendering;
@@ -5,11 +6,12 @@ namespace Kivora.Desktop.Rendering;
 /// <summary>
 /// One texture holding every glyph drawn so far, at the pixel sizes they were drawn at, plus a white patch
 /// so plain shapes share the texture with text and the batch does not switch textures between them.
-/// Grows on demand; when full it starts over (after flushing what is queued).
+/// Starts at a quarter of its largest size (2 MB against 8) and doubles its side when full, starting over in the
+/// larger texture; when full at its largest it starts over in place (after flushing what is queued either way).
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
-    public const int Size = 2048;
+    public const int FirstSize = 1024, MaxSize = 2048;
     private const int Padding = 1;
     private const int WhitePatch = 4;
     private readonly FontSet _fonts;
@@ -17,16 +19,23 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private readonly Dictionary<(int Codepoint, bool Bold, int Px, int Outline), GlyphEntry> _entries = new();
     /// <summary>Rows cleared per upload when the texture is wiped: a small reused buffer instead of a whole-texture copy.</summary>
     private const int ClearRows = 64;
-    private readonly byte[] _zeros = new byte[Size * ClearRows * 2];
+    private readonly byte[] _zeros = new byte[MaxSize * ClearRows * 2];
     private byte[] _region = new byte[64 * 64 * 2];
     private readonly Dictionary<(int Codepoint, bool Bold, int Px), GlyphBitmap> _rastered = new();
     private Texture2D _texture;
+    private int _size;
     private int _shelfX, _shelfY, _shelfHeight;
 
     public GlyphAtlas(FontSet fonts)
     {
         _fonts = fonts;
-        _texture = new Texture2D { Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedGrayAlpha, 1), Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        MakeTexture(FirstSize);
+    }
+
+    private void MakeTexture(int size)
+    {
+        _size = size;
+        _texture = new Texture2D { Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayAlpha, 1), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Wipe();
     }
@@ -34,9 +43,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public uint TextureId => _texture.Id;
     public int GlyphCount => _entries.Count;
     public int Resets { get; private set; }
+    public int Side => _size;
 
     /// <summary>Texture coordinate of a fully white texel, for untextured shapes.</summary>
-    public (float U, float V) White => ((WhitePatch / 2f) / Size, (WhitePatch / 2f) / Size);
+    public (float U, float V) White => ((WhitePatch / 2f) / _size, (WhitePatch / 2f) / _size);
 
     public GlyphEntry Get(int codepoint, bool bold, int px) => Get(codepoint, bold, px, 0);
 
@@ -63,7 +73,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
                 return _entries[key] = new GlyphEntry(0, 0, 0, 0, 0, 0, 0, 0, bmp.Advance);
         }
         Upload(bmp, x, y);
-        e = new GlyphEntry(x / (float)Size, y / (float)Size, (x + bmp.Width) / (float)Size, (y + bmp.Height) / (float)Size,
+        float k = 1f / _size;
+        e = new GlyphEntry(x * k, y * k, (x + bmp.Width) * k, (y + bmp.Height) * k,
             bmp.Width, bmp.Height, bmp.OffsetX, bmp.OffsetY, bmp.Advance);
         _entries[key] = e;
         return e;
@@ -73,9 +84,9 @@ public sealed unsafe class GlyphAtlas : IDisposable
     {
         x = y = 0;
         if (w == 0 || h == 0) return true;
-        if (w + Padding > Size || h + Padding > Size) return false;
-        if (_shelfX + w + Padding > Size) { _shelfY += _shelfHeight; _shelfX = 0; _shelfHeight = 0; }
-        if (_shelfY + h + Padding > Size) return false;
+        if (w + Padding > _size || h + Padding > _size) return false;
+        if (_shelfX + w + Padding > _size) { _shelfY += _shelfHeight; _shelfX = 0; _shelfHeight = 0; }
+        if (_shelfY + h + Padding > _size) return false;
         x = _shelfX; y = _shelfY;
         _shelfX += w + Padding;
         _shelfHeight = Math.Max(_shelfHeight, h + Padding);
@@ -102,6 +113,14 @@ public sealed unsafe class GlyphAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         _entries.Clear();
         _rastered.Clear();
+        if (_size < MaxSize)
+        {
+            // The queued quads were drawn above, so the old texture can go; glyphs still shown are rasterised again.
+            Raylib.UnloadTexture(_texture);
+            MakeTexture(_size * 2);
+            Log.Info($"glyph atlas full: grown to {_size}x{_size}");
+            return;
+        }
         Wipe();
         Resets++;
     }
@@ -110,8 +129,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private void Wipe()
     {
         fixed (byte* z = _zeros)
-            for (int y = 0; y < Size; y += ClearRows)
-                Raylib.UpdateTextureRec(_texture, new Rectangle(0, y, Size, ClearRows), z);
+            for (int y = 0; y < _size; y += ClearRows)
+                Raylib.UpdateTextureRec(_texture, new Rectangle(0, y, _size, ClearRows), z);
         Span<byte> white = stackalloc byte[WhitePatch * WhitePatch * 2];
         white.Fill(255);
         fixed (byte* w = white)

@@ -1,3 +1,4 @@
+using Kivora.Engine;
 using Raylib_cs;
 
 namespace Kivora.Desktop.Rendering;
@@ -76,6 +77,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var page = new Page { Texture = tex };
         _pages.Add(page);
+        Log.Info($"sprite atlas: page {_pages.Count} made");
         return page;
     }
 
