@@ -13,6 +13,7 @@ public sealed class ResidentMaps : IDisposable
     private volatile bool _stop;
     private long _largestKb;
     private Dictionary<string, long> _atLargest = new();
+    private List<long> _largestAnonymous = new();
 
     public ResidentMaps()
     {
@@ -27,9 +28,10 @@ public sealed class ResidentMaps : IDisposable
             long rss = ResidentKb();
             if (rss > _largestKb + 1024)
             {
-                var snap = Read();
+                var snap = Read(out var anon);
                 _largestKb = snap.Values.Sum();
                 _atLargest = snap;
+                _largestAnonymous = anon;
             }
             Thread.Sleep(250);
         }
@@ -41,6 +43,8 @@ public sealed class ResidentMaps : IDisposable
         yield return string.Create(CultureInfo.InvariantCulture, $"MAP total {_largestKb / 1024.0:0.0}");
         foreach (var (kind, kb) in _atLargest.OrderByDescending(p => p.Value))
             yield return string.Create(CultureInfo.InvariantCulture, $"MAP {kind} {kb / 1024.0:0.0}");
+        // Textures and decoded clips are single large mappings: their sizes say which is which.
+        yield return "MAP anonymous-largest " + string.Join(" ", _largestAnonymous.Take(12).Select(kb => (kb / 1024.0).ToString("0.0", CultureInfo.InvariantCulture)));
     }
 
     private static long ResidentKb()
@@ -50,9 +54,10 @@ public sealed class ResidentMaps : IDisposable
         return 0;
     }
 
-    private static Dictionary<string, long> Read()
+    private static Dictionary<string, long> Read(out List<long> anonymous)
     {
         var sums = new Dictionary<string, long>();
+        anonymous = new List<long>();
         string kind = "anonymous";
         foreach (var line in File.ReadLines("/proc/self/smaps"))
         {
@@ -65,8 +70,10 @@ public sealed class ResidentMaps : IDisposable
             {
                 long kb = long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
                 sums[kind] = sums.GetValueOrDefault(kind) + kb;
+                if (kind == "anonymous" && kb >= 1024) anonymous.Add(kb);
             }
         }
+        anonymous.Sort((a, b) => b.CompareTo(a));
         return sums;
     }
 
