@@ -43,7 +43,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public uint TextureId => _texture.Id;
     public int GlyphCount => _entries.Count;
     public int Resets { get; private set; }
-    public int Side => _size;
 
     /// <summary>Texture coordinate of a fully white texel, for untextured shapes.</summary>
     public (float U, float V) White => ((WhitePatch / 2f) / _size, (WhitePatch / 2f) / _size);
