@@ -4,24 +4,26 @@ namespace Kivora.Desktop.Tests;
 
 public class SkylineTests
 {
-    [Fact]
-    public void Pictures_of_mixed_shapes_never_overlap_and_stay_inside_the_page()
+    [Theory]
+    [InlineData(512, 512)]
+    [InlineData(512, 256)]
+    public void Pictures_of_mixed_shapes_never_overlap_and_stay_inside_the_page(int width, int height)
     {
-        var packer = new Skyline(512);
+        var packer = new Skyline(width, height);
         var random = new Random(7);
         var placed = new List<(int X, int Y, int W, int H)>();
         for (int i = 0; i < 400; i++)
         {
             int w = random.Next(1, 120), h = random.Next(1, 120);
             if (!packer.TryPlace(w, h, out int x, out int y)) continue;
-            Assert.InRange(x, 0, 512 - w);
-            Assert.InRange(y, 0, 512 - h);
+            Assert.InRange(x, 0, width - w);
+            Assert.InRange(y, 0, height - h);
             foreach (var p in placed)
                 Assert.False(x < p.X + p.W && p.X < x + w && y < p.Y + p.H && p.Y < y + h, $"({x},{y},{w},{h}) overlaps {p}");
             placed.Add((x, y, w, h));
         }
         // Taken as they come, the page still ends up mostly used.
-        Assert.True(placed.Sum(p => p.W * p.H) > 0.7 * 512 * 512);
+        Assert.True(placed.Sum(p => p.W * p.H) > 0.7 * width * height);
     }
 
     [Fact]

@@ -1,31 +1,33 @@
 namespace Kivora.Desktop.Rendering;
 
 /// <summary>
-/// Packs rectangles into a square page, each as low as it fits along the top edge of what is already placed (the
+/// Packs rectangles into a page, each as low as it fits along the top edge of what is already placed (the
 /// skyline), then leftmost. Shelves wasted most of a page when a wide bar and a tall button shared one; pictures of
 /// very different shapes arrive in no useful order, so the packer must take them as they come.
 /// </summary>
 public sealed class Skyline
 {
-    private readonly int _size;
+    private readonly int _width, _height;
     // Left to right, covering the whole width: each segment's height of what is placed under it.
     private readonly List<(int X, int Y, int W)> _segments = new();
 
-    public Skyline(int size)
+    public Skyline(int size) : this(size, size) { }
+
+    public Skyline(int width, int height)
     {
-        _size = size;
-        _segments.Add((0, 0, size));
+        _width = width; _height = height;
+        _segments.Add((0, 0, width));
     }
 
     public bool TryPlace(int w, int h, out int x, out int y)
     {
         x = y = 0;
-        if (w <= 0 || h <= 0 || w > _size || h > _size) return false;
+        if (w <= 0 || h <= 0 || w > _width || h > _height) return false;
         int best = -1, bestY = int.MaxValue;
         for (int i = 0; i < _segments.Count; i++)
         {
             int sx = _segments[i].X;
-            if (sx + w > _size) break;
+            if (sx + w > _width) break;
             // The rectangle rests on the highest segment it spans.
             int top = 0;
             for (int j = i, covered = 0; covered < w; j++)
@@ -33,7 +35,7 @@ public sealed class Skyline
                 top = Math.Max(top, _segments[j].Y);
                 covered = _segments[j].X + _segments[j].W - sx;
             }
-            if (top + h <= _size && top < bestY) { best = i; bestY = top; }
+            if (top + h <= _height && top < bestY) { best = i; bestY = top; }
         }
         if (best < 0) return false;
         x = _segments[best].X; y = bestY;

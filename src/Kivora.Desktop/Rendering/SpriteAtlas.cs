@@ -10,15 +10,18 @@ namespace Kivora.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SpriteAtlas : IDisposable
 {
-    /// <summary>Pages are made as they fill, so a screen pays only for the pictures it shows (16 MB a page).</summary>
-    public const int PageSize = 2048;
-    public const int MaxWidth = 2048, MaxHeight = 1024;
+    /// <summary>
+    /// Pages are made as they fill, so a screen pays only for the pictures it shows. Half-height pages (8 MB each):
+    /// the software rasteriser keeps a whole page resident however little of it is used, so the last page's empty
+    /// part is what a smaller page saves.
+    /// </summary>
+    public const int PageWidth = 2048, PageHeight = 1024;
     private const int Pad = 2;
-
+    public const int MaxWidth = PageWidth - 2 * Pad, MaxHeight = PageHeight - 2 * Pad;
     private sealed class Page
     {
         public Texture2D Texture;
-        public readonly Skyline Packer = new(PageSize);
+        public readonly Skyline Packer = new(PageWidth, PageHeight);
     }
 
     private readonly List<Page> _pages = new();
@@ -58,8 +61,8 @@ public sealed unsafe class SpriteAtlas : IDisposable
         }
         fixed (byte* p = padded)
             Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, pw, ph), p);
-        float k = 1f / PageSize;
-        return new SpriteRef(page.Texture.Id, w, h, (x + Pad) * k, (y + Pad) * k, (x + Pad + w) * k, (y + Pad + h) * k);
+        float ku = 1f / PageWidth, kv = 1f / PageHeight;
+        return new SpriteRef(page.Texture.Id, w, h, (x + Pad) * ku, (y + Pad) * kv, (x + Pad + w) * ku, (y + Pad + h) * kv);
     }
 
     private static bool TryPlace(Page p, int w, int h, out int x, out int y) => p.Packer.TryPlace(w, h, out x, out y);
@@ -70,8 +73,8 @@ public sealed unsafe class SpriteAtlas : IDisposable
         // and the page costs no zeroed copy in managed memory.
         var tex = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            Id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
