@@ -31,11 +31,11 @@ public sealed class HomeDirector : Component
 
     public List<AudioSource> sources = new();
     public RoutineHandle? loadSaveData;
-    public Favorite favorite = new();
-    public bool isFavorite;
+    public Favorite favorite => star.favorite;
+    public bool isFavorite => star.isFavorite;
     public float potision = 1;
 
-    FavoriteToggle? favoriteToggle;
+    PlaylistStar star = null!;
 
     Node backButton = null!, initDialog = null!, disagreeDialog = null!, rRDialog = null!, pPDialog = null!;
     Node welcomeDialog = null!, continueDialog = null!, continueImage = null!, levelDialog = null!;
@@ -46,7 +46,6 @@ public sealed class HomeDirector : Component
     Text averageText = null!, time30AverageText = null!, compAverageText = null!, time30ClassText = null!, compClassText = null!;
     ScrollView levelScrollRect = null!;
     Text? rankingTitle;
-    Image favoButton = null!;
 
     protected override void Start()
     {
@@ -113,7 +112,7 @@ public sealed class HomeDirector : Component
         compAverageText = Component<Text>("compAverageText");
         time30ClassText = Component<Text>("time30ClassText");
         compClassText = Component<Text>("compClassText");
-        favoButton = Component<Image>("favoButton");
+        star = new PlaylistStar(Component<Image>("favoButton"));
         rankingTitle = Scenes.Find("rankingTitle")?.GetComponent<Text>();
     }
 
@@ -183,7 +182,7 @@ public sealed class HomeDirector : Component
         }
         SetContinue();
 
-        RefreshFavorite(FavoriteToggle.ForPlaylist(GameData.playlistId));
+        star.Refresh();
 
         if (GameData.modeNum == 1)
         {
@@ -247,7 +246,7 @@ public sealed class HomeDirector : Component
         BackendHandler.UpdateUserProfileAsync();
         nickNameText.Value = GameData.nickName;
         playlistTitle.Value = GameData.playlistTitle;
-        RefreshFavorite(FavoriteToggle.ForPlaylist(GameData.playlistId));
+        star.Refresh();
         levelScrollView.SetActive(true);
     }
 
@@ -386,19 +385,5 @@ public sealed class HomeDirector : Component
         else BackendHandler.OrderScore();
     }
 
-    public void SetFavorite()
-    {
-        favoriteToggle ??= FavoriteToggle.ForPlaylist(GameData.playlistId);
-        favoriteToggle.Toggle();
-        RefreshFavorite(favoriteToggle);
-    }
-
-    /// <summary>The star and the favourites record as the toggle now holds them.</summary>
-    void RefreshFavorite(FavoriteToggle toggle)
-    {
-        favoriteToggle = toggle;
-        favorite = new Favorite { favoriteList = toggle.Ids.ToList() };
-        isFavorite = toggle.isFavorite;
-        favoButton.Sprite = toggle.Sprite;
-    }
+    public void SetFavorite() => star.Toggle();
 }

@@ -27,15 +27,14 @@ public sealed class OnlineDirector : Component
 
     /// <summary>False after choosing to create a room, true after choosing to join one.</summary>
     public bool isGuest;
-    public Favorite favorite = new();
-    public bool isFavorite;
+    public Favorite favorite => star.favorite;
+    public bool isFavorite => star.isFavorite;
 
-    FavoriteToggle? favoriteToggle;
+    PlaylistStar star = null!;
 
     Text nickNameText = null!, infoText = null!, aikotobaText = null!, playlistTitle = null!, aikotobaText2 = null!;
     Node aikotobaDialog1 = null!, aikotobaDialog2 = null!, shareDialog = null!, playlistDialog = null!;
     Node joinRoomFailedDialog = null!, quitDialog = null!;
-    Image favoButton = null!;
 
     /// <summary>What the share sheet is handed: the mark and the password, nothing between or after.</summary>
     public static string ShareText(string? aikotoba) => SharePrefix + aikotoba;
@@ -66,7 +65,7 @@ public sealed class OnlineDirector : Component
         aikotobaText = Component<Text>("aikotobaText");
         playlistDialog = Control("playlistDialog");
         playlistTitle = Component<Text>("playlistTitle");
-        favoButton = Component<Image>("favoButton");
+        star = new PlaylistStar(Component<Image>("favoButton"));
         joinRoomFailedDialog = Control("joinRoomFailedDialog");
         aikotobaText2 = Component<Text>("aikotobaText2");
         quitDialog = Control(QuitDialog.Name);
@@ -168,7 +167,7 @@ public sealed class OnlineDirector : Component
         infoText.Value = PlaylistInfo;
         shareDialog.SetActive(false);
         playlistTitle.Value = GameData.playlistTitle ?? "";
-        ShowFavorite(FavoriteToggle.ForPlaylist(GameData.playlistId));
+        star.Refresh();
         playlistDialog.SetActive(true);
     }
 
@@ -178,20 +177,7 @@ public sealed class OnlineDirector : Component
         else playlistDialog.SetActive(false);
     }
 
-    public void SetFavorite()
-    {
-        favoriteToggle ??= FavoriteToggle.ForPlaylist(GameData.playlistId);
-        favoriteToggle.Toggle();
-        ShowFavorite(favoriteToggle);
-    }
-
-    void ShowFavorite(FavoriteToggle toggle)
-    {
-        favoriteToggle = toggle;
-        favorite = new Favorite { favoriteList = toggle.Ids.ToList() };
-        isFavorite = toggle.isFavorite;
-        favoButton.Sprite = toggle.Sprite;
-    }
+    public void SetFavorite() => star.Toggle();
 
     public void SetJoinRoomFailedDialog(bool b)
     {
