@@ -23,6 +23,7 @@ string dll = typeof(StressScene).Assembly.Location;
 bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 bool quick = args.Contains("--quick");
 bool screensOnly = args.Contains("--screens");
+bool runOnly = args.Contains("--run");
 Console.WriteLine($"desktop bench, 540x960 window{(haveDisplay ? "" : ", under xvfb-run (software GL)")}, {Environment.ProcessorCount} cores, " +
     $"load average {LoadAverage()} (software GL shares the cores: other work moves every figure)");
 int status = 0;
@@ -30,10 +31,12 @@ int status = 0;
 // ---- static screens, uncapped ----
 var screens = new[] { "DemoScene", "HomeScene", FirstRunHome, TrainingDirector.SceneName, StressScene.Name };
 var results = screens.ToDictionary(s => s, _ => new List<PhaseFigures>());
-for (int round = 0; round < (quick ? 1 : Rounds); round++)
+for (int round = 0; round < (runOnly ? 0 : quick ? 1 : Rounds); round++)
     foreach (var scene in screens)
         foreach (var line in RunChild("screen", scene))
             if (line.StartsWith("FIG ", StringComparison.Ordinal)) results[scene].Add(ParseFigures(line));
+if (!runOnly)
+{
 Console.WriteLine();
 Console.WriteLine($"static screens, uncapped, {Frames} frames after {Warmup} warm-up, median of {(quick ? 1 : Rounds)} runs (by mean)");
 Console.WriteLine($"{"screen",-22} {"mean",8} {"p99",8} {"max",8} {">16.7",6} {"B/frame",8} {"quads",7} {"tex sw",7} {"layouts",8} {"fill",5} {"vs demo",8}");
@@ -45,11 +48,12 @@ foreach (var scene in screens)
     string label = scene == TrainingDirector.SceneName ? "training select dialog" : scene == FirstRunHome ? "home, first-run dialog" : scene == "HomeScene" ? "home" : scene;
     Console.WriteLine($"{label,-22} {f.MeanMs,6:0.00}ms {f.P99Ms,6:0.00}ms {f.MaxMs,6:0.00}ms {f.Over16,6} {f.BytesPerFrame,8:0} {f.QuadsPerFrame,7:0} {f.SwitchesPerFrame,7:0.0} {f.LayoutsPerFrame,8:0.00} {f.FillPerFrame,5:0.00} {f.MeanMs / demoMean,7:0.00}x");
 }
+}
 
 if (screensOnly) return status;
 
 // ---- the training run, 60 fps, with and without prefetch ----
-foreach (var prefetch in new[] { true, false })
+foreach (var prefetch in runOnly ? new[] { true } : new[] { true, false })
 {
     var lines = RunChild("run", prefetch ? "prefetch" : "no-prefetch");
     Console.WriteLine();
@@ -67,6 +71,8 @@ foreach (var prefetch in new[] { true, false })
     }
     if (!lines.Any(l => l.StartsWith("STARTS ", StringComparison.Ordinal))) status = 1;
 }
+
+if (runOnly) return status;
 
 // ---- cold start ----
 Console.WriteLine();

@@ -14,6 +14,7 @@ public sealed class ResidentMaps : IDisposable
     private long _largestKb;
     private Dictionary<string, long> _atLargest = new();
     private List<long> _largestAnonymous = new();
+    private Dictionary<string, long> _filesAtLargest = new();
 
     public ResidentMaps()
     {
@@ -28,10 +29,11 @@ public sealed class ResidentMaps : IDisposable
             long rss = ResidentKb();
             if (rss > _largestKb + 1024)
             {
-                var snap = Read(out var anon);
+                var snap = Read(out var anon, out var files);
                 _largestKb = snap.Values.Sum();
                 _atLargest = snap;
                 _largestAnonymous = anon;
+                _filesAtLargest = files;
             }
             Thread.Sleep(250);
         }
@@ -45,6 +47,9 @@ public sealed class ResidentMaps : IDisposable
             yield return string.Create(CultureInfo.InvariantCulture, $"MAP {kind} {kb / 1024.0:0.0}");
         // Textures and decoded clips are single large mappings: their sizes say which is which.
         yield return "MAP anonymous-largest " + string.Join(" ", _largestAnonymous.Take(12).Select(kb => (kb / 1024.0).ToString("0.0", CultureInfo.InvariantCulture)));
+        // Which files the file-backed kinds are made of.
+        yield return "MAP files-largest " + string.Join(" ", _filesAtLargest.OrderByDescending(p => p.Value).Take(16)
+            .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key}={p.Value / 1024.0:0.0}")));
     }
 
     private static long ResidentKb()
@@ -54,23 +59,27 @@ public sealed class ResidentMaps : IDisposable
         return 0;
     }
 
-    private static Dictionary<string, long> Read(out List<long> anonymous)
+    private static Dictionary<string, long> Read(out List<long> anonymous, out Dictionary<string, long> files)
     {
         var sums = new Dictionary<string, long>();
         anonymous = new List<long>();
-        string kind = "anonymous";
+        files = new Dictionary<string, long>();
+        string kind = "anonymous", file = "";
         foreach (var line in File.ReadLines("/proc/self/smaps"))
         {
             if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
             {
                 var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-                kind = Kind(parts.Length >= 6 ? parts[5].Trim() : "");
+                string path = parts.Length >= 6 ? parts[5].Trim() : "";
+                kind = Kind(path);
+                file = path.StartsWith('/') ? Path.GetFileName(path) : "";
             }
             else if (line.StartsWith("Rss:", StringComparison.Ordinal))
             {
                 long kb = long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
                 sums[kind] = sums.GetValueOrDefault(kind) + kb;
                 if (kind == "anonymous" && kb >= 1024) anonymous.Add(kb);
+                if (file.Length > 0 && kind != "jitted-code") files[file] = files.GetValueOrDefault(file) + kb;
             }
         }
         anonymous.Sort((a, b) => b.CompareTo(a));
