@@ -1,13 +1,16 @@
+using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kivora.Desktop.Rendering;
 
-/// <summary>A TrueType file kept in native memory and rasterised one glyph at a time.</summary>
+/// <summary>A TrueType file kept in native memory (or mapped from its file) and rasterised one glyph at a time.</summary>
 public sealed unsafe class FontFace : IDisposable
 {
     private byte* _data;
     private readonly int _length;
+    private readonly MemoryMappedFile? _map;
+    private readonly MemoryMappedViewAccessor? _view;
 
     public FontFace(byte[] fileBytes)
     {
@@ -16,32 +19,32 @@ public sealed unsafe class FontFace : IDisposable
         fileBytes.CopyTo(new Span<byte>(_data, _length));
     }
 
-    private FontFace(byte* data, int length) { _data = data; _length = length; }
+    private FontFace(MemoryMappedFile map, MemoryMappedViewAccessor view, byte* data, int length)
+    {
+        _map = map; _view = view; _data = data; _length = length;
+    }
 
     /// <summary>
-    /// Reads a font file straight into the native copy the loader uses: a managed copy of a 4.6 MB face would sit
-    /// in the large-object heap until a full collection.
+    /// Maps a font file instead of reading it: a CJK face is several megabytes, of which a game's texts touch the
+    /// tables and the few hundred glyphs they use, and only those pages become resident.
     /// </summary>
     public static FontFace FromFile(string path)
     {
-        using var file = File.OpenHandle(path);
-        long size = RandomAccess.GetLength(file);
+        long size = new FileInfo(path).Length;
         if (size <= 0 || size > int.MaxValue) throw new InvalidDataException($"font file '{path}' has {size} bytes");
-        int length = (int)size;
-        var data = (byte*)NativeMemory.Alloc((nuint)length);
+        var map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        MemoryMappedViewAccessor? view = null;
         try
         {
-            for (int read = 0; read < length;)
-            {
-                int n = RandomAccess.Read(file, new Span<byte>(data + read, length - read), read);
-                if (n <= 0) throw new EndOfStreamException($"font file '{path}' ended early");
-                read += n;
-            }
-            return new FontFace(data, length);
+            view = map.CreateViewAccessor(0, size, MemoryMappedFileAccess.Read);
+            byte* p = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            return new FontFace(map, view, p + view.PointerOffset, (int)size);
         }
         catch
         {
-            NativeMemory.Free(data);
+            view?.Dispose();
+            map.Dispose();
             throw;
         }
     }
@@ -74,6 +77,14 @@ public sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
-        if (_data != null) { NativeMemory.Free(_data); _data = null; }
+        if (_data == null) return;
+        if (_view != null)
+        {
+            _view.SafeMemoryMappedViewHandle.ReleasePointer();
+            _view.Dispose();
+            _map!.Dispose();
+        }
+        else NativeMemory.Free(_data);
+        _data = null;
     }
 }
