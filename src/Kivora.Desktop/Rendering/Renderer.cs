@@ -37,6 +37,7 @@ public sealed class Renderer
     {
         _focused = focused;
         _viewScale = lb.Scale;
+        _textures.FitTo(lb.Scale);
         NodesDrawn = 0;
         _clips.Clear();
         _batch.BeginFrame();
@@ -140,7 +141,8 @@ public sealed class Renderer
         Fit(img, sp, size, out float x, out float y, out float w, out float h);
         // One texel in, so a filtered read never reaches a texel outside the opaque area.
         var o = sp.Opaque;
-        float ox0 = o.X0 + 1, oy0 = o.Y0 + 1, ox1 = o.X1 - 1, oy1 = o.Y1 - 1;
+        float one = sp.TexelSize;
+        float ox0 = o.X0 + one, oy0 = o.Y0 + one, ox1 = o.X1 - one, oy1 = o.Y1 - one;
         if (ox1 <= ox0 || oy1 <= oy0) return false;
         var s = img.Slice;
         if (s == Vector4.Zero)
@@ -269,12 +271,15 @@ public sealed class Renderer
     private static bool OnMipGrid(in Matrix3x2 m, float x, float y, float w, float h, SpriteRef sp)
     {
         if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0 || w <= 0 || h <= 0) return false;
-        float rx = sp.Width / (w * m.M11), ry = sp.Height / (h * m.M22);
+        // In texels of the texture, which may hold a reduced copy.
+        float tw = sp.Width / sp.TexelSize, th = sp.Height / sp.TexelSize;
+        if (tw != MathF.Floor(tw) || th != MathF.Floor(th)) return false;
+        float rx = tw / (w * m.M11), ry = th / (h * m.M22);
         if (MathF.Abs(rx - ry) > 0.001f * rx) return false;
         int level = (int)MathF.Round(MathF.Log2(rx));
         if (level < 0 || level >= sp.Mipmaps || MathF.Abs(rx - (1 << level)) > 0.001f * rx) return false;
         // The level's size must itself be whole, or its texels do not land on the pixels.
-        if (sp.Width % (1 << level) != 0 || sp.Height % (1 << level) != 0) return false;
+        if ((int)tw % (1 << level) != 0 || (int)th % (1 << level) != 0) return false;
         var p = Vector2.Transform(new Vector2(x, y), m);
         return MathF.Abs(p.X - MathF.Round(p.X)) < 0.01f && MathF.Abs(p.Y - MathF.Round(p.Y)) < 0.01f;
     }
@@ -330,8 +335,9 @@ public sealed class Renderer
         var f = sp.Flat;
         float tx0 = mid.TX0, ty0 = mid.TY0, tx1 = mid.TX1, ty1 = mid.TY1;
         if (f.IsEmpty || tx1 <= tx0 || ty1 <= ty0) return false;
-        float fx0 = Math.Max(tx0, f.X0 + 1), fx1 = Math.Min(tx1, f.X1 - 1);
-        float fy0 = Math.Max(ty0, f.Y0 + 1), fy1 = Math.Min(ty1, f.Y1 - 1);
+        float one = sp.TexelSize;
+        float fx0 = Math.Max(tx0, f.X0 + one), fx1 = Math.Min(tx1, f.X1 - one);
+        float fy0 = Math.Max(ty0, f.Y0 + one), fy1 = Math.Min(ty1, f.Y1 - one);
         if (fx1 <= fx0 || fy1 <= fy0 || (fx1 - fx0) * (fy1 - fy0) < 0.5f * (tx1 - tx0) * (ty1 - ty0)) return false;
         float kx = (mid.X1 - mid.X0) / (tx1 - tx0), ky = (mid.Y1 - mid.Y0) / (ty1 - ty0);
         local = (mid.X0 + (fx0 - tx0) * kx, mid.Y0 + (fy0 - ty0) * ky, mid.X0 + (fx1 - tx0) * kx, mid.Y0 + (fy1 - ty0) * ky);

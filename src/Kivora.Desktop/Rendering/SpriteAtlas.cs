@@ -13,15 +13,24 @@ public sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>
     /// Pages are made as they fill, so a screen pays only for the pictures it shows. Half-height pages (8 MB each):
     /// the software rasteriser keeps a whole page resident however little of it is used, so the last page's empty
-    /// part is what a smaller page saves.
+    /// part is what a smaller page saves. An atlas of reduced pictures has pages reduced alike.
     /// </summary>
-    public const int PageWidth = 2048, PageHeight = 1024;
+    public const int FullPageWidth = 2048, FullPageHeight = 1024;
     private const int Pad = 2;
-    public const int MaxWidth = PageWidth - 2 * Pad, MaxHeight = PageHeight - 2 * Pad;
-    private sealed class Page
+    public const int MaxWidth = FullPageWidth - 2 * Pad, MaxHeight = FullPageHeight - 2 * Pad;
+    private sealed class Page(int width, int height)
     {
         public Texture2D Texture;
-        public readonly Skyline Packer = new(PageWidth, PageHeight);
+        public readonly Skyline Packer = new(width, height);
+    }
+
+    private readonly int _pageWidth, _pageHeight;
+
+    /// <param name="reduction">Pages are the full size divided by this power of two.</param>
+    public SpriteAtlas(int reduction = 1)
+    {
+        _pageWidth = Math.Max(64, FullPageWidth / reduction);
+        _pageHeight = Math.Max(64, FullPageHeight / reduction);
     }
 
     private readonly List<Page> _pages = new();
@@ -29,12 +38,13 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     public int Pages => _pages.Count;
 
+    /// <summary>Whether a picture of this size (before any reduction) belongs in an atlas.</summary>
     public static bool Fits(int w, int h) => w > 0 && h > 0 && w <= MaxWidth && h <= MaxHeight;
 
     /// <summary>Packs RGBA8 pixels; null when the picture is too big for a page.</summary>
     public SpriteRef? Add(byte* rgba, int w, int h)
     {
-        if (!Fits(w, h)) return null;
+        if (w <= 0 || h <= 0 || w > _pageWidth - 2 * Pad || h > _pageHeight - 2 * Pad) return null;
         int pw = w + 2 * Pad, ph = h + 2 * Pad;
         Page? page = null;
         int x = 0, y = 0;
@@ -61,7 +71,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
         }
         fixed (byte* p = padded)
             Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, pw, ph), p);
-        float ku = 1f / PageWidth, kv = 1f / PageHeight;
+        float ku = 1f / _pageWidth, kv = 1f / _pageHeight;
         return new SpriteRef(page.Texture.Id, w, h, (x + Pad) * ku, (y + Pad) * kv, (x + Pad + w) * ku, (y + Pad + h) * kv);
     }
 
@@ -73,14 +83,14 @@ public sealed unsafe class SpriteAtlas : IDisposable
         // and the page costs no zeroed copy in managed memory.
         var tex = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            Id = Rlgl.LoadTexture(null, _pageWidth, _pageHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = _pageWidth, Height = _pageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var page = new Page { Texture = tex };
+        var page = new Page(_pageWidth, _pageHeight) { Texture = tex };
         _pages.Add(page);
-        Log.Info($"sprite atlas: page {_pages.Count} made");
+        Log.Info($"sprite atlas: page {_pages.Count} made ({_pageWidth}x{_pageHeight})");
         return page;
     }
 

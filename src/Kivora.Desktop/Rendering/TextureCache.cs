@@ -5,19 +5,38 @@ namespace Kivora.Desktop.Rendering;
 
 /// <summary>
 /// Pictures by resource path ("images/img_don"), loaded on first use and kept: most are packed into the shared
-/// sprite atlas; full-screen ones get a texture of their own with mipmaps, since they are drawn scaled down.
+/// sprite atlas; full-screen ones get a texture of their own with mipmaps, since they may be drawn scaled down.
+/// Each is kept reduced to the window's scale (<see cref="PictureDetail"/>); when the window's scale moves to
+/// another level, everything is loaded again at the new one.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, SpriteRef?> _sprites = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _own = new();
     private readonly Func<string, byte[]> _loadPng;
-    private readonly SpriteAtlas _atlas = new();
+    private readonly PictureDetail _detail = new();
+    private SpriteAtlas _atlas = new();
 
     public TextureCache(Func<string, byte[]> loadPng) { _loadPng = loadPng; }
 
     public int Count => _sprites.Count;
     public int AtlasPages => _atlas.Pages;
+
+    /// <summary>How many times pictures are halved when loaded.</summary>
+    public int Reduction => Math.Max(0, _detail.Level);
+
+    /// <summary>Called each frame with the window's scale, before anything is drawn.</summary>
+    public void FitTo(float viewScale)
+    {
+        bool first = _detail.Level < 0;
+        if (!_detail.Update(viewScale) && !first) return;
+        if (!first)
+        {
+            Log.Info($"pictures: window scale {viewScale:0.00}, loading them again at 1/{_detail.Factor:0}");
+            Release();
+        }
+        _atlas = new SpriteAtlas(1 << _detail.Level);
+    }
 
     /// <summary>The picture, or null when it is missing or broken (reported once, then drawn as nothing).</summary>
     public SpriteRef? Get(string path)
@@ -44,23 +63,27 @@ public sealed class TextureCache : IDisposable
         }
         try
         {
-            if (SpriteAtlas.Fits(image.Width, image.Height))
-            {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                if (_atlas.Add((byte*)image.Data, image.Width, image.Height) is { } packed)
-                    return packed with
-                    {
-                        Flat = FlatArea.Find((byte*)image.Data, image.Width, image.Height),
-                        Opaque = FlatArea.FindOpaque((byte*)image.Data, image.Width, image.Height),
-                    };
-            }
+            int width = image.Width, height = image.Height;
+            bool atlas = SpriteAtlas.Fits(width, height);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int k = Reduce(ref image);
+            float texel = 1 << k;
+            // The picture's own extent in texels: an odd size halved leaves part of its last texel outside.
+            float usedW = width / texel, usedH = height / texel;
+            float fu = usedW / image.Width, fv = usedH / image.Height;
+            var flat = Scaled(FlatArea.Find((byte*)image.Data, image.Width, image.Height), k, width, height);
+            var opaque = Scaled(FlatArea.FindOpaque((byte*)image.Data, image.Width, image.Height), k, width, height);
+            if (atlas && _atlas.Add((byte*)image.Data, image.Width, image.Height) is { } packed)
+                return new SpriteRef(packed.TextureId, width, height, packed.U0, packed.V0,
+                    packed.U0 + (packed.U1 - packed.U0) * fu, packed.V0 + (packed.V1 - packed.V0) * fv)
+                { Flat = flat, Opaque = opaque, TexelSize = texel };
             var tex = Raylib.LoadTextureFromImage(image);
             if (tex.Id == 0) { Log.Error($"picture '{path}' could not be uploaded"); return null; }
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _own.Add(tex);
-            return new SpriteRef(tex.Id, tex.Width, tex.Height, 0, 0, 1, 1) { Mipmaps = tex.Mipmaps };
+            return new SpriteRef(tex.Id, width, height, 0, 0, fu, fv) { Mipmaps = tex.Mipmaps, TexelSize = texel };
         }
         finally
         {
@@ -68,11 +91,36 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Halves an RGBA8 image in place as often as the detail level asks; how often it did.</summary>
+    private unsafe int Reduce(ref Raylib_cs.Image image)
+    {
+        int k = 0;
+        for (; k < Reduction && (image.Width > 1 || image.Height > 1); k++)
+        {
+            int w = image.Width, h = image.Height, w2 = ImageHalver.Half(w), h2 = ImageHalver.Half(h);
+            // Allocated as the image library does, so unloading the image frees it.
+            var half = (byte*)Raylib.MemAlloc((uint)(w2 * h2 * 4));
+            if (half == null) break;
+            ImageHalver.Halve(new ReadOnlySpan<byte>(image.Data, w * h * 4), w, h, new Span<byte>(half, w2 * h2 * 4));
+            Raylib.MemFree(image.Data);
+            image.Data = half;
+            image.Width = w2; image.Height = h2;
+        }
+        return k;
+    }
+
+    /// <summary>An area found in a reduced copy, in the picture's own pixels.</summary>
+    private static FlatArea Scaled(FlatArea a, int k, int width, int height) =>
+        a.IsEmpty || k == 0 ? a
+            : a with { X0 = a.X0 << k, Y0 = a.Y0 << k, X1 = Math.Min(width, a.X1 << k), Y1 = Math.Min(height, a.Y1 << k) };
+
+    private void Release()
     {
         foreach (var t in _own) Raylib.UnloadTexture(t);
         _own.Clear();
         _atlas.Dispose();
         _sprites.Clear();
     }
+
+    public void Dispose() => Release();
 }
