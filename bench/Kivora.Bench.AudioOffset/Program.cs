@@ -80,7 +80,7 @@ try
     foreach (var s in sources)
     {
         var clip = backend.Decode(s.Bytes, s.Name, s.Ext);
-        var pcm = ClipDecoder.Decode(s.Bytes, s.Ext);
+        using var pcm = ClipDecoder.Decode(s.Bytes, s.Ext);
         var reference = Onset.Resample(Onset.Mono(pcm), pcm.SampleRate, SinkRate);
         int first = Onset.FirstAbove(reference, Onset.Threshold);
         if (first < 0) { Console.WriteLine($"{s.Name}: silent throughout, left out"); continue; }

@@ -10,18 +10,18 @@ public class ClipDecoderTests
     [InlineData(48000, 2, 32, 4800, 0.1)]
     public void Wav_length_comes_from_its_frames(int rate, int channels, int bits, int frames, double seconds)
     {
-        var clip = ClipDecoder.Decode(WavFixture.Pcm(rate, channels, bits, frames), "wav");
+        using var clip = ClipDecoder.Decode(WavFixture.Pcm(rate, channels, bits, frames), "wav");
         Assert.Equal(seconds, clip.Length, 6);
         Assert.Equal(channels, clip.Channels);
-        Assert.Contains(clip.Samples, s => Math.Abs((int)s) > 8000);   // the tone survived the conversion
+        Assert.Contains(clip.Samples.ToArray(), s => Math.Abs((int)s) > 8000);   // the tone survived the conversion
     }
 
     [Fact]
     public void Float_wav_decodes()
     {
-        var clip = ClipDecoder.Decode(WavFixture.Pcm(8000, 1, 32, 800, format: 3), "wav");
+        using var clip = ClipDecoder.Decode(WavFixture.Pcm(8000, 1, 32, 800, format: 3), "wav");
         Assert.Equal(0.1, clip.Length, 6);
-        Assert.InRange(clip.Samples.Max(), (short)15000, (short)17000);   // 0.5 full scale
+        Assert.InRange(clip.Samples.ToArray().Max(), (short)15000, (short)17000);   // 0.5 full scale
     }
 
     [Fact]
@@ -36,11 +36,11 @@ public class ClipDecoderTests
     public void The_mp3_decoder_is_gapless()
     {
         var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-250ms.mp3"));
-        var clip = ClipDecoder.Decode(bytes, "mp3");
+        using var clip = ClipDecoder.Decode(bytes, "mp3");
         Assert.Equal(44100, clip.SampleRate);
         // A 250 ms tone starts sounding at once: neither the encoder's lead-in nor the decoder's delay in front of it.
         Assert.True(ClipDecoder.HasGaplessHeader(bytes));
-        int firstLoud = Array.FindIndex(clip.Samples, s => Math.Abs((int)s) > 3000);
+        int firstLoud = Array.FindIndex(clip.Samples.ToArray(), s => Math.Abs((int)s) > 3000);
         Assert.InRange(firstLoud / 44100.0, 0, 0.002);
         Assert.InRange(clip.Length, 0.23, 0.26);
     }
@@ -61,5 +61,23 @@ public class ClipDecoderTests
     {
         var e = Assert.Throws<InvalidDataException>(() => ClipDecoder.Decode(WavFixture.Pcm(8000, 1, 16, 10, format: 2), "wav"));
         Assert.Contains("format 2", e.Message);
+    }
+
+    [Fact]
+    public void A_clip_longer_than_its_stream_claimed_keeps_every_sample()
+    {
+        // A decoder may deliver more than the length it announced: the buffer grows without losing what it held.
+        using var clip = new PcmClip(3, 8000, 1);
+        for (short v = 0; v < 10; v++)
+        {
+            var into = clip.Append(2);
+            into[0] = v; into[1] = (short)-v;
+            clip.Commit(2);
+        }
+        Assert.Equal(20, clip.Samples.Length);
+        Assert.Equal(new short[] { 9, -9 }, clip.Samples[18..].ToArray());
+        Assert.Equal(Enumerable.Range(0, 10).Select(v => (short)v), clip.Samples.ToArray().Where((_, i) => i % 2 == 0));
+        clip.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => clip.Samples.Length);
     }
 }

@@ -33,13 +33,13 @@ public static class ClipDecoder
             int channels = mpeg.Channels, rate = mpeg.SampleRate;
             if (channels is < 1 or > 2 || rate <= 0) throw new InvalidDataException("not a playable MP3: no audio frames");
             // The stream knows its decoded length and the lead-in to drop is fixed, so the samples go straight into
-            // one array of the final size; only a stream that lied about its length costs a resize.
+            // one buffer of the final size; only a stream that lied about its length costs a resize.
             long expected = mpeg.Length / sizeof(float);
             if (expected <= 0 || expected > int.MaxValue) throw new InvalidDataException("not a playable MP3: no audio frames");
             int skip = HasGaplessHeader(data) ? (int)Math.Min(Mp3DecoderDelay * channels, expected - expected % channels) : 0;
-            var samples = new short[expected - skip];
+            var clip = new PcmClip((int)(expected - skip), rate, channels);
             var buffer = new float[4096 * channels];
-            int count = 0, toSkip = skip;
+            int toSkip = skip;
             try
             {
                 int read;
@@ -48,19 +48,20 @@ public static class ClipDecoder
                     int from = Math.Min(toSkip, read);
                     toSkip -= from;
                     int n = read - from;
-                    if (count + n > samples.Length) Array.Resize(ref samples, Math.Max(count + n, samples.Length + samples.Length / 4));
+                    var into = clip.Append(n);
                     for (int i = 0; i < n; i++)
-                        samples[count + i] = (short)Math.Clamp((int)MathF.Round(buffer[from + i] * 32767f), short.MinValue, short.MaxValue);
-                    count += n;
+                        into[i] = (short)Math.Clamp((int)MathF.Round(buffer[from + i] * 32767f), short.MinValue, short.MaxValue);
+                    clip.Commit(n);
                 }
+                if (clip.Samples.Length == 0) throw new InvalidDataException("not a playable MP3: no audio frames");
+                return clip;
             }
-            catch (Exception e) when (e is not InvalidDataException)
+            catch (Exception e)
             {
+                clip.Dispose();
+                if (e is InvalidDataException) throw;
                 throw new InvalidDataException("MP3 stream is damaged: " + e.Message, e);
             }
-            if (count == 0) throw new InvalidDataException("not a playable MP3: no audio frames");
-            if (count != samples.Length) Array.Resize(ref samples, count);
-            return new PcmClip(samples, rate, channels);
         }
     }
 

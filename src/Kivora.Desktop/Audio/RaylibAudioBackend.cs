@@ -91,7 +91,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     // main thread only starts a ready sound. The audio library guards its list of buffers itself.
     public AudioClip Decode(byte[] data, string name, string ext)
     {
-        var pcm = ClipDecoder.Decode(data, ext);
+        // The samples are freed as soon as the device has its own converted copy.
+        using var pcm = ClipDecoder.Decode(data, ext);
         Sound? sound = DeviceReady ? Upload(pcm) : null;
         return new AudioClip(name, pcm.Length, new RaylibClip(pcm.Length, sound));
     }

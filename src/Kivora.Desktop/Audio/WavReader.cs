@@ -39,7 +39,8 @@ public static class WavReader
         if (!(format == 1 && bits is 8 or 16 or 24 or 32) && !(format == 3 && bits == 32))
             throw new InvalidDataException($"unsupported WAV encoding (format {format}, {bits} bits)");
         int count = body.Length / bytesPer / channels * channels;
-        var samples = new short[count];
+        var clip = new PcmClip(count, rate, channels);
+        var samples = clip.Append(count);
         for (int i = 0; i < count; i++)
         {
             var s = body.Slice(i * bytesPer, bytesPer);
@@ -52,7 +53,8 @@ public static class WavReader
                 _ => (short)(BinaryPrimitives.ReadInt32LittleEndian(s) >> 16),
             };
         }
-        return new PcmClip(samples, rate, channels);
+        clip.Commit(count);
+        return clip;
     }
 
     private static bool Tag(byte[] d, int at, string tag) =>
