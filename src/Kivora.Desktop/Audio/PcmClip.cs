@@ -1,9 +1,7 @@
-using System.Runtime.InteropServices;
-
 namespace Kivora.Desktop.Audio;
 
 /// <summary>
-/// Decoded 16-bit interleaved samples, in native memory freed on dispose: a clip is several megabytes that live
+/// Decoded 16-bit interleaved samples, in native memory given back on dispose: a clip is several megabytes that live
 /// only until the audio device has its own copy, and as a managed array each would sit in the large-object heap
 /// until a full collection.
 /// </summary>
@@ -17,7 +15,7 @@ public sealed unsafe class PcmClip : IDisposable
     {
         if (capacity < 0) throw new ArgumentOutOfRangeException(nameof(capacity));
         _capacity = Math.Max(1, capacity);
-        _data = (short*)NativeMemory.Alloc((nuint)_capacity, sizeof(short));
+        _data = (short*)PageMemory.Alloc((nuint)_capacity * sizeof(short));
         SampleRate = sampleRate; Channels = channels;
     }
 
@@ -34,7 +32,7 @@ public sealed unsafe class PcmClip : IDisposable
         if ((long)_count + more > _capacity)
         {
             int grown = (int)Math.Min(int.MaxValue, Math.Max((long)_count + more, _capacity + (long)_capacity / 4));
-            _data = (short*)NativeMemory.Realloc(_data, (nuint)grown * sizeof(short));
+            _data = (short*)PageMemory.Realloc(_data, (nuint)_capacity * sizeof(short), (nuint)grown * sizeof(short));
             _capacity = grown;
         }
         return new Span<short>(_data + _count, more);
@@ -46,7 +44,7 @@ public sealed unsafe class PcmClip : IDisposable
     public void Dispose()
     {
         if (_data == null) return;
-        NativeMemory.Free(_data);
+        PageMemory.Free(_data, (nuint)_capacity * sizeof(short));
         _data = null;
         _count = _capacity = 0;
     }

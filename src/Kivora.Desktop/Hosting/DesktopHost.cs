@@ -21,7 +21,6 @@ public static class DesktopHost
     /// <summary>Runs the game until the window closes, the game quits, the script ends or the frame/time budget runs out.</summary>
     public static int Run(DesktopOptions o, Action<EngineApp>? registerScenes = null, FrameStats? stats = null)
     {
-        NativeHeap.ReturnLargeBlocks();
         var output = Console.Out;
         IReadOnlyList<ScriptCommand>? script = null;
         if (o.ScriptFile != null)
