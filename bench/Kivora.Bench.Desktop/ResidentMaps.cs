@@ -15,6 +15,18 @@ public sealed class ResidentMaps : IDisposable
     private Dictionary<string, long> _atLargest = new();
     private List<long> _largestAnonymous = new();
     private Dictionary<string, long> _filesAtLargest = new();
+    private (long InUse, long Free, long Arena) _cHeapAtLargest;
+
+    // glibc's summary of its heap: how much of it is in use and how much free but kept.
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallInfo2 { public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost; }
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")] private static extern MallInfo2 MallInfo();
+
+    private static (long, long, long) CHeap()
+    {
+        try { var m = MallInfo(); return ((long)m.Uordblks, (long)m.Fordblks, (long)m.Arena); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return (0, 0, 0); }
+    }
 
     public ResidentMaps()
     {
@@ -34,6 +46,7 @@ public sealed class ResidentMaps : IDisposable
                 _atLargest = snap;
                 _largestAnonymous = anon;
                 _filesAtLargest = files;
+                _cHeapAtLargest = CHeap();
             }
             Thread.Sleep(250);
         }
@@ -47,6 +60,8 @@ public sealed class ResidentMaps : IDisposable
             yield return string.Create(CultureInfo.InvariantCulture, $"MAP {kind} {kb / 1024.0:0.0}");
         // Textures and decoded clips are single large mappings: their sizes say which is which.
         yield return "MAP anonymous-largest " + string.Join(" ", _largestAnonymous.Take(12).Select(kb => (kb / 1024.0).ToString("0.0", CultureInfo.InvariantCulture)));
+        var (inUse, free, arena) = _cHeapAtLargest;
+        yield return string.Create(CultureInfo.InvariantCulture, $"MAP malloc arenas {arena / 1048576.0:0.0} in use {inUse / 1048576.0:0.0} free {free / 1048576.0:0.0}");
         // Which files the file-backed kinds are made of.
         yield return "MAP files-largest " + string.Join(" ", _filesAtLargest.OrderByDescending(p => p.Value).Take(16)
             .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key}={p.Value / 1024.0:0.0}")));
