@@ -53,14 +53,22 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public GlyphEntry GetOutline(int codepoint, bool bold, int px, int widthEighths) =>
         Get(codepoint, bold, px, Math.Max(1, widthEighths));
 
+    /// <summary>Corner masks share the glyphs' table under a code no character has.</summary>
+    private const int CornerCode = -1;
+
+    /// <summary>A rounded corner's mask (see <see cref="CornerMask"/>): its last texel row and column lie outside the entry's texture rectangle.</summary>
+    public GlyphEntry GetCorner(int radiusPx, int borderEighths) => Get(CornerCode, false, radiusPx, Math.Max(0, borderEighths));
+
     private GlyphEntry Get(int codepoint, bool bold, int px, int outline)
     {
         var key = (codepoint, bold, px, outline);
         if (_entries.TryGetValue(key, out var e)) return e;
+        GlyphBitmap bmp;
+        if (codepoint == CornerCode) bmp = CornerMask.Build(px, outline);
         // An outlined text asks for its outline masks first and its glyphs right after: rasterise each once.
-        if (outline > 0 || !_rastered.Remove((codepoint, bold, px), out var bmp))
+        else if (outline > 0 || !_rastered.Remove((codepoint, bold, px), out bmp))
             bmp = _fonts.Face(bold).Rasterise(codepoint, px);
-        if (outline > 0)
+        if (outline > 0 && codepoint != CornerCode)
         {
             if (!_entries.ContainsKey((codepoint, bold, px, 0))) _rastered[(codepoint, bold, px)] = bmp;
             bmp = OutlineMask.Build(bmp, outline);

@@ -80,27 +80,60 @@ public sealed class QuadBatch
         Quad(_atlas.TextureId, a, b, d, d, u, v, u, v, c);
     }
 
-    /// <summary>A filled rectangle with rounded corners (radius in local units), in window space via <paramref name="m"/>.</summary>
+    /// <summary>
+    /// A filled rectangle with rounded corners (radius in local units), in window space via <paramref name="m"/>: a
+    /// cross of three plain rectangles and an antialiased corner mask in each corner, seven quads at any radius.
+    /// </summary>
     public void RoundedFill(in Matrix3x2 m, float x, float y, float w, float h, float radius, float pixelsPerUnit, Rgba c)
     {
-        radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2f);
-        if (radius * pixelsPerUnit < 0.75f) { Fill(m, x, y, w, h, c); return; }
-        Outline(_outline, x, y, w, h, radius, Segments(radius * pixelsPerUnit));
-        var centre = Vector2.Transform(new Vector2(x + w / 2, y + h / 2), m);
-        for (int i = 0; i < _outline.Count; i++)
-        {
-            var a = Vector2.Transform(_outline[i], m);
-            var b = Vector2.Transform(_outline[(i + 1) % _outline.Count], m);
-            Triangle(centre, a, b, c);
-        }
+        float r = Math.Clamp(radius, 0, Math.Min(w, h) / 2f);
+        if (r * pixelsPerUnit < 0.75f) { Fill(m, x, y, w, h, c); return; }
+        Fill(m, x + r, y, w - 2 * r, h, c);
+        Fill(m, x, y + r, r, h - 2 * r, c);
+        Fill(m, x + w - r, y + r, r, h - 2 * r, c);
+        Corners(m, x, y, w, h, r, _atlas.GetCorner(MaskRadius(r * pixelsPerUnit), 0), c);
     }
 
-    /// <summary>A border band of <paramref name="width"/> inside the rectangle's edge, following its rounded corners.</summary>
+    /// <summary>
+    /// A border band of <paramref name="width"/> inside the rectangle's edge, following its rounded corners: four
+    /// straight bands and an antialiased ring mask in each corner.
+    /// </summary>
     public void RoundedBorder(in Matrix3x2 m, float x, float y, float w, float h, float radius, float width, float pixelsPerUnit, Rgba c)
     {
         if (width <= 0 || w <= 0 || h <= 0) return;
         width = Math.Min(width, Math.Min(w, h) / 2f);
-        radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2f);
+        float r = Math.Clamp(radius, 0, Math.Min(w, h) / 2f);
+        // A band wider than the corner would overlap itself inside the corner square: the polygon handles that.
+        if (r * pixelsPerUnit < 0.75f || width > r) { PolygonBorder(m, x, y, w, h, r, width, pixelsPerUnit, c); return; }
+        Fill(m, x + r, y, w - 2 * r, width, c);
+        Fill(m, x + r, y + h - width, w - 2 * r, width, c);
+        Fill(m, x, y + r, width, h - 2 * r, c);
+        Fill(m, x + w - width, y + r, width, h - 2 * r, c);
+        int maskRadius = MaskRadius(r * pixelsPerUnit);
+        // The band's width in the mask's pixels, which may differ a little from the window's when the radius was rounded.
+        int eighths = Math.Max(1, (int)MathF.Round(width / r * maskRadius * 8));
+        Corners(m, x, y, w, h, r, _atlas.GetCorner(maskRadius, eighths), c);
+    }
+
+    /// <summary>Mask radii: exact up to 16 px, then the glyphs' ladder of sizes, so an animated radius reuses a few masks.</summary>
+    private static int MaskRadius(float px) => px <= 16 ? Math.Max(1, (int)MathF.Round(px)) : Math.Min(512, Renderer.GlyphSizeLadder(px));
+
+    /// <summary>The mask in the four r×r corner squares, mirrored so its curve faces outwards in each.</summary>
+    private void Corners(in Matrix3x2 m, float x, float y, float w, float h, float r, GlyphEntry mask, Rgba c)
+    {
+        if (mask.Width == 0) return;
+        // The entry's last texel row and column only back the filter at the inner edges.
+        float u0 = mask.U0, v0 = mask.V0;
+        float u1 = u0 + (mask.U1 - u0) * (mask.Width - 1) / mask.Width, v1 = v0 + (mask.V1 - v0) * (mask.Height - 1) / mask.Height;
+        uint t = _atlas.TextureId;
+        Rect(t, m, x, y, r, r, u0, v0, u1, v1, c);
+        Rect(t, m, x + w - r, y, r, r, u1, v0, u0, v1, c);
+        Rect(t, m, x + w - r, y + h - r, r, r, u1, v1, u0, v0, c);
+        Rect(t, m, x, y + h - r, r, r, u0, v1, u1, v0, c);
+    }
+
+    private void PolygonBorder(in Matrix3x2 m, float x, float y, float w, float h, float radius, float width, float pixelsPerUnit, Rgba c)
+    {
         int seg = Segments(radius * pixelsPerUnit);
         Outline(_outline, x, y, w, h, radius, seg);
         Outline(_inner, x + width, y + width, w - 2 * width, h - 2 * width, Math.Max(0, radius - width), seg);
@@ -126,12 +159,15 @@ public sealed class QuadBatch
         Arc(pts, x + r, y + r, r, MathF.PI, seg);               // top-left
     }
 
+    /// <summary>A quarter arc; its ends are exactly on the axes, so the straight pieces beside it meet it on one line.</summary>
     private static void Arc(List<Vector2> pts, float cx, float cy, float r, float start, int seg)
     {
         for (int i = 0; i <= seg; i++)
         {
             float a = start + (MathF.PI / 2) * i / seg;
-            pts.Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+            float cos = MathF.Cos(a), sin = MathF.Sin(a);
+            if (i == 0 || i == seg) { cos = MathF.Round(cos); sin = MathF.Round(sin); }
+            pts.Add(new Vector2(cx + cos * r, cy + sin * r));
         }
     }
 }

@@ -183,19 +183,23 @@ public sealed class Renderer
         if (string.IsNullOrEmpty(img.Sprite))
         {
             float w = size.X * fill;
+            // A shape pulsing a little keeps the corner masks of its resting size, drawn scaled, rather than
+            // making masks for every size it passes through.
+            float cornerPpu = MathF.Abs(ppu / _viewScale - 1) < 0.25f ? _viewScale : ppu;
             if (rgba.A > 0)
             {
-                if (img.CornerRadius > 0) _batch.RoundedFill(m, 0, 0, w, size.Y, img.CornerRadius, ppu, rgba);
+                if (img.CornerRadius > 0) _batch.RoundedFill(m, 0, 0, w, size.Y, img.CornerRadius, cornerPpu, rgba);
                 else FillAround(m, w, size.Y, rgba, order);
             }
             if (img.BorderColor is { } bc && img.BorderWidth > 0)
-                _batch.RoundedBorder(m, 0, 0, w, size.Y, img.CornerRadius, img.BorderWidth, ppu, ToRgba(bc, alpha));
+                _batch.RoundedBorder(m, 0, 0, w, size.Y, img.CornerRadius, img.BorderWidth, cornerPpu, ToRgba(bc, alpha));
             return;
         }
 
         if (_textures.Get(img.Sprite) is not { } sprite) return;
         Fit(img, sprite, size, out float x, out float y, out float rw, out float rh);
         var s = img.Slice;
+        SnapToPixels(m, sprite, s != Vector4.Zero, ref x, ref y, ref rw, ref rh);
         if (s == Vector4.Zero && fill >= 1 && sprite.Mipmaps > 1 && OnMipGrid(m, x, y, rw, rh, sprite))
         {
             DrawOnMipGrid(sprite, m, x, y, rw, rh, rgba, order);
@@ -215,6 +219,29 @@ public sealed class Renderer
             w = sprite.Width * k; h = sprite.Height * k;
             x = (size.X - w) / 2; y = (size.Y - h) / 2;
         }
+    }
+
+    /// <summary>
+    /// A picture drawn unturned at one texel per pixel is moved onto the pixel grid (by less than half a pixel), a
+    /// nine-slice's size rounded to whole pixels too: read between texels, every pixel would blend two of them and the
+    /// picture would come out a little soft. Anything scaled or turned is drawn where it is.
+    /// </summary>
+    private static void SnapToPixels(in Matrix3x2 m, SpriteRef sp, bool sliced, ref float x, ref float y, ref float w, ref float h)
+    {
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0 || w <= 0 || h <= 0) return;
+        static bool One(float r) => MathF.Abs(r - 1) < 0.01f;
+        if (sliced)
+        {
+            // The corners are what stays at the picture's own size.
+            if (!One(m.M11 * sp.TexelSize) || !One(m.M22 * sp.TexelSize)) return;
+            float pw = MathF.Round(w * m.M11), ph = MathF.Round(h * m.M22);
+            if (pw >= 1) w = pw / m.M11;
+            if (ph >= 1) h = ph / m.M22;
+        }
+        else if (!One(sp.Width / sp.TexelSize / (w * m.M11)) || !One(sp.Height / sp.TexelSize / (h * m.M22))) return;
+        float wx = x * m.M11 + m.M31, wy = y * m.M22 + m.M32;
+        x += (MathF.Round(wx) - wx) / m.M11;
+        y += (MathF.Round(wy) - wy) / m.M22;
     }
 
     /// <summary>
