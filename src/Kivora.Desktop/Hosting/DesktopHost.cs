@@ -93,6 +93,7 @@ public static class DesktopHost
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; _interrupted = true; };
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; _interrupted = true; });
+        using var heapTrimmer = NativeHeapTrimmer.Start();
         var clock = new StopwatchClock();
         var audioBackend = new RaylibAudioBackend(clock, audio, OutputLatency());
         FontSet? fonts = null;
