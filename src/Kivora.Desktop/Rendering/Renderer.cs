@@ -20,6 +20,8 @@ public sealed class Renderer
     private readonly List<(int X, int Y, int W, int H)> _clips = new();
     private readonly Occluders _occluders = new();
     private int _order;
+    private readonly HashSet<uint> _pointFiltered = new();
+    private int _filtersOf;
     private InputField? _focused;
     private float _viewScale = 1;
 
@@ -205,6 +207,7 @@ public sealed class Renderer
             DrawOnMipGrid(sprite, m, x, y, rw, rh, rgba, order);
             return;
         }
+        if (sprite.Mipmaps > 1) SetFilter(sprite, point: false);
         if (s != Vector4.Zero && fill >= 1) DrawSliced(sprite, m, x, y, rw, rh, s, rgba);
         else _batch.Rect(sprite.TextureId, m, x, y, rw * fill, rh, sprite.U0, sprite.V0, sprite.U(fill), sprite.V1, rgba);
     }
@@ -313,12 +316,22 @@ public sealed class Renderer
 
     private void DrawOnMipGrid(SpriteRef sp, in Matrix3x2 m, float x, float y, float w, float h, Rgba c, int order)
     {
-        var tex = new Texture2D { Id = sp.TextureId, Width = sp.Width, Height = sp.Height, Mipmaps = sp.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _batch.Flush();
-        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        SetFilter(sp, point: true);
         DrawAround(sp.TextureId, Vector2.Transform(new Vector2(x, y), m), Vector2.Transform(new Vector2(x + w, y + h), m), sp.U0, sp.V0, sp.U1, sp.V1, c, order);
+    }
+
+    /// <summary>
+    /// A mipmapped picture's filter: nearest while it is drawn on its mip grid, trilinear otherwise. It stays as it
+    /// was last set, so a background drawn the same way every frame costs no flush and no state change.
+    /// </summary>
+    private void SetFilter(SpriteRef sp, bool point)
+    {
+        if (_textures.Generation != _filtersOf) { _pointFiltered.Clear(); _filtersOf = _textures.Generation; }
+        if (point ? !_pointFiltered.Add(sp.TextureId) : !_pointFiltered.Remove(sp.TextureId)) return;
+        // What is queued was meant for the filter it had.
         _batch.Flush();
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var tex = new Texture2D { Id = sp.TextureId, Width = sp.Width, Height = sp.Height, Mipmaps = sp.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, point ? TextureFilter.Point : TextureFilter.Trilinear);
     }
 
     /// <summary>Nine-slice: corners keep their pixel size, edges stretch one way, the middle both. Slice = left, top, right, bottom.</summary>

@@ -114,8 +114,12 @@ public sealed class TextureCache : IDisposable
         a.IsEmpty || k == 0 ? a
             : a with { X0 = a.X0 << k, Y0 = a.Y0 << k, X1 = Math.Min(width, a.X1 << k), Y1 = Math.Min(height, a.Y1 << k) };
 
+    /// <summary>Counts the times every texture was let go: a texture name may then come back for another picture.</summary>
+    public int Generation { get; private set; }
+
     private void Release()
     {
+        Generation++;
         foreach (var t in _own) Raylib.UnloadTexture(t);
         _own.Clear();
         _atlas.Dispose();
