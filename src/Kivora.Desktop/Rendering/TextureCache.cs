@@ -30,8 +30,9 @@ public sealed class TextureCache : IDisposable
     {
         bool first = _detail.Level < 0;
         if (!_detail.Update(viewScale) && !first) return;
-        if (!first)
+        if (_sprites.Count > 0)
         {
+            // Loaded before the first frame or at the old level: loaded again when next asked for.
             Log.Info($"pictures: window scale {viewScale:0.00}, loading them again at 1/{_detail.Factor:0}");
             Release();
         }
