@@ -1,3 +1,4 @@
+using Kivora.Desktop.Hosting;
 using System.Globalization;
 
 namespace Kivora.Bench.Desktop;
@@ -15,18 +16,7 @@ public sealed class ResidentMaps : IDisposable
     private Dictionary<string, long> _atLargest = new();
     private List<long> _largestAnonymous = new();
     private Dictionary<string, long> _filesAtLargest = new();
-    private (long InUse, long Free, long Arena) _cHeapAtLargest;
-
-    // glibc's summary of its heap: how much of it is in use and how much free but kept.
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct MallInfo2 { public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost; }
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")] private static extern MallInfo2 MallInfo();
-
-    private static (long, long, long) CHeap()
-    {
-        try { var m = MallInfo(); return ((long)m.Uordblks, (long)m.Fordblks, (long)m.Arena); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return (0, 0, 0); }
-    }
+    private (long InUse, long Free, long Arenas) _cHeapAtLargest;
 
     public ResidentMaps()
     {
@@ -46,7 +36,7 @@ public sealed class ResidentMaps : IDisposable
                 _atLargest = snap;
                 _largestAnonymous = anon;
                 _filesAtLargest = files;
-                _cHeapAtLargest = CHeap();
+                _cHeapAtLargest = NativeHeapTrimmer.Figures() ?? default;
             }
             Thread.Sleep(250);
         }

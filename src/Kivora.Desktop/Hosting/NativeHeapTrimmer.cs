@@ -34,13 +34,18 @@ public sealed class NativeHeapTrimmer : IDisposable
     /// <summary>Starts trimming where the C library can (glibc); elsewhere a trimmer that does nothing.</summary>
     public static NativeHeapTrimmer Start()
     {
-        if (!OperatingSystem.IsLinux()) return new NativeHeapTrimmer(false);
-        try { MallInfo(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return new NativeHeapTrimmer(false); }
-        return new NativeHeapTrimmer(true);
+        return new NativeHeapTrimmer(Figures() != null);
     }
 
     public int Trims { get; private set; }
+
+    /// <summary>The C library's heap: bytes in use, free but kept, and its arenas' total; null where it cannot say.</summary>
+    public static (long InUse, long Free, long Arenas)? Figures()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try { var m = MallInfo(); return ((long)m.Uordblks, (long)m.Fordblks, (long)m.Arena); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
 
     private void Run()
     {

@@ -63,16 +63,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     {
         var key = (codepoint, bold, px, outline);
         if (_entries.TryGetValue(key, out var e)) return e;
-        GlyphBitmap bmp;
-        if (codepoint == CornerCode) bmp = CornerMask.Build(px, outline);
-        // An outlined text asks for its outline masks first and its glyphs right after: rasterise each once.
-        else if (outline > 0 || !_rastered.Remove((codepoint, bold, px), out bmp))
-            bmp = _fonts.Face(bold).Rasterise(codepoint, px);
-        if (outline > 0 && codepoint != CornerCode)
-        {
-            if (!_entries.ContainsKey((codepoint, bold, px, 0))) _rastered[(codepoint, bold, px)] = bmp;
-            bmp = OutlineMask.Build(bmp, outline);
-        }
+        var bmp = codepoint == CornerCode ? CornerMask.Build(px, outline) : Glyph(codepoint, bold, px, outline);
         if (!TryPlace(bmp.Width, bmp.Height, out int x, out int y))
         {
             Reset();
@@ -85,6 +76,16 @@ public sealed unsafe class GlyphAtlas : IDisposable
             bmp.Width, bmp.Height, bmp.OffsetX, bmp.OffsetY, bmp.Advance);
         _entries[key] = e;
         return e;
+    }
+
+    private GlyphBitmap Glyph(int codepoint, bool bold, int px, int outline)
+    {
+        // An outlined text asks for its outline masks first and its glyphs right after: rasterise each once.
+        if (outline == 0 && _rastered.Remove((codepoint, bold, px), out var kept)) return kept;
+        var bmp = _fonts.Face(bold).Rasterise(codepoint, px);
+        if (outline == 0) return bmp;
+        if (!_entries.ContainsKey((codepoint, bold, px, 0))) _rastered[(codepoint, bold, px)] = bmp;
+        return OutlineMask.Build(bmp, outline);
     }
 
     private bool TryPlace(int w, int h, out int x, out int y)
