@@ -17,6 +17,7 @@ public sealed class ResidentMaps : IDisposable
     private List<long> _largestAnonymous = new();
     private Dictionary<string, long> _filesAtLargest = new();
     private (long InUse, long Free, long Arenas) _cHeapAtLargest;
+    private (long Heap, long Committed, long Fragmented) _gcAtLargest;
 
     public ResidentMaps()
     {
@@ -37,6 +38,8 @@ public sealed class ResidentMaps : IDisposable
                 _largestAnonymous = anon;
                 _filesAtLargest = files;
                 _cHeapAtLargest = NativeHeapTrimmer.Figures() ?? default;
+                var gc = GC.GetGCMemoryInfo();
+                _gcAtLargest = (gc.HeapSizeBytes, gc.TotalCommittedBytes, gc.FragmentedBytes);
             }
             Thread.Sleep(250);
         }
@@ -52,6 +55,8 @@ public sealed class ResidentMaps : IDisposable
         yield return "MAP anonymous-largest " + string.Join(" ", _largestAnonymous.Take(12).Select(kb => (kb / 1024.0).ToString("0.0", CultureInfo.InvariantCulture)));
         var (inUse, free, arena) = _cHeapAtLargest;
         yield return string.Create(CultureInfo.InvariantCulture, $"MAP malloc arenas {arena / 1048576.0:0.0} in use {inUse / 1048576.0:0.0} free {free / 1048576.0:0.0}");
+        var (heap, committed, fragmented) = _gcAtLargest;
+        yield return string.Create(CultureInfo.InvariantCulture, $"MAP collector heap {heap / 1048576.0:0.0} committed {committed / 1048576.0:0.0} fragmented {fragmented / 1048576.0:0.0} (at the last collection)");
         // Which files the file-backed kinds are made of.
         yield return "MAP files-largest " + string.Join(" ", _filesAtLargest.OrderByDescending(p => p.Value).Take(16)
             .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key}={p.Value / 1024.0:0.0}")));

@@ -65,4 +65,26 @@ public class PictureReductionTests
         for (int i = 0; i < dst.Length; i += 4) Assert.Equal(new byte[] { 201, 77, 3, 255 }, dst[i..(i + 4)]);
         Assert.Throws<ArgumentException>(() => ImageHalver.Halve(src, 8, 6, new byte[3 * 3 * 4]));
     }
+
+    [Fact]
+    public void An_rgb_picture_comes_out_as_its_opaque_rgba_copy_whether_halved_or_not()
+    {
+        // 5×3 RGB with distinct values, against the same picture widened to RGBA by hand.
+        const int w = 5, h = 3;
+        var rgb = new byte[w * h * 3];
+        for (int i = 0; i < rgb.Length; i++) rgb[i] = (byte)(7 * i + 1);
+        var rgba = new byte[w * h * 4];
+        for (int p = 0; p < w * h; p++) { rgb.AsSpan(3 * p, 3).CopyTo(rgba.AsSpan(4 * p)); rgba[4 * p + 3] = 255; }
+
+        var expanded = new byte[w * h * 4];
+        ImageHalver.Expand(rgb, w, h, expanded);
+        Assert.Equal(rgba, expanded);
+
+        var fromRgb = new byte[3 * 2 * 4];
+        var fromRgba = new byte[3 * 2 * 4];
+        ImageHalver.Halve(rgb, w, h, fromRgb, channels: 3);
+        ImageHalver.Halve(rgba, w, h, fromRgba);
+        Assert.Equal(fromRgba, fromRgb);
+        Assert.Throws<ArgumentException>(() => ImageHalver.Halve(rgb.AsSpan(1), w, h, fromRgb, channels: 3));
+    }
 }

@@ -67,8 +67,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     private static async Task<WebApplication> StartAsync(string url, string clipsRoot, string dataDir)
     {
-        var app = KivoraServer.Build(new ServerOptions { Url = url, ClipsRoot = clipsRoot, DataDir = dataDir },
-            new[] { "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft=Warning" });
+        var app = KivoraServer.Build(new ServerOptions { Url = url, ClipsRoot = clipsRoot, DataDir = dataDir, Embedded = true },
+            // Its settings file is the one shipped beside the game: nobody edits it while the game runs.
+            new[] { "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft=Warning", "--hostBuilder:reloadConfigOnChange=false" });
         try
         {
             await app.StartAsync().ConfigureAwait(false);

@@ -66,8 +66,14 @@ public sealed class TextureCache : IDisposable
         {
             int width = image.Width, height = image.Height;
             bool atlas = SpriteAtlas.Fits(width, height);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            int k = Reduce(ref image);
+            // The image library converts through four floats a pixel: 33 MB for a full-window background.
+            int k = image.Format == PixelFormat.UncompressedR8G8B8 ? FromRgb(ref image) : -1;
+            if (k < 0)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                k = 0;
+            }
+            k = Reduce(ref image, k);
             float texel = 1 << k;
             // The picture's own extent in texels: an odd size halved leaves part of its last texel outside.
             float usedW = width / texel, usedH = height / texel;
@@ -92,14 +98,34 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Halves an RGBA8 image in place as often as the detail level asks; how often it did.</summary>
-    private unsafe int Reduce(ref Raylib_cs.Image image)
+    /// <summary>
+    /// An RGB image made RGBA in place, halved on the way when the detail level asks for it: how often it was
+    /// halved, or -1 when there was no memory for it.
+    /// </summary>
+    private unsafe int FromRgb(ref Raylib_cs.Image image)
     {
-        int k = 0;
+        int w = image.Width, h = image.Height;
+        bool halve = Reduction > 0 && (w > 1 || h > 1);
+        int w2 = halve ? ImageHalver.Half(w) : w, h2 = halve ? ImageHalver.Half(h) : h;
+        // Allocated as the image library does, so unloading the image frees it.
+        var rgba = (byte*)Raylib.MemAlloc((uint)(w2 * h2 * 4));
+        if (rgba == null) return -1;
+        var src = new ReadOnlySpan<byte>(image.Data, w * h * 3);
+        if (halve) ImageHalver.Halve(src, w, h, new Span<byte>(rgba, w2 * h2 * 4), channels: 3);
+        else ImageHalver.Expand(src, w, h, new Span<byte>(rgba, w2 * h2 * 4));
+        Raylib.MemFree(image.Data);
+        image.Data = rgba;
+        image.Width = w2; image.Height = h2;
+        image.Format = PixelFormat.UncompressedR8G8B8A8;
+        return halve ? 1 : 0;
+    }
+
+    /// <summary>Halves an RGBA8 image in place until it has been halved as often as the detail level asks.</summary>
+    private unsafe int Reduce(ref Raylib_cs.Image image, int k)
+    {
         for (; k < Reduction && (image.Width > 1 || image.Height > 1); k++)
         {
             int w = image.Width, h = image.Height, w2 = ImageHalver.Half(w), h2 = ImageHalver.Half(h);
-            // Allocated as the image library does, so unloading the image frees it.
             var half = (byte*)Raylib.MemAlloc((uint)(w2 * h2 * 4));
             if (half == null) break;
             ImageHalver.Halve(new ReadOnlySpan<byte>(image.Data, w * h * 4), w, h, new Span<byte>(half, w2 * h2 * 4));

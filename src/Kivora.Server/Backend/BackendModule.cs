@@ -55,7 +55,7 @@ public static class BackendModule
     public static void Map(WebApplication app)
     {
         app.UseRateLimiter();
-        var api = app.MapGroup("").AddEndpointFilter<BackendErrorFilter>();
+        var api = app.MapGroup("").AddEndpointFilter(new BackendErrorFilter());
         AccountEndpoints.Map(api);
         DatabaseEndpoints.Map(api);
         PushEndpoints.Map(api);

@@ -15,12 +15,13 @@ public static class KivoraServer
     /// </summary>
     public static WebApplication Build(ServerOptions options, string[]? args = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        var hostOptions = new WebApplicationOptions
         {
             Args = args ?? [],
             // The settings file ships beside the executable; the working directory may be anywhere.
             ContentRootPath = AppContext.BaseDirectory,
-        });
+        };
+        var builder = options.Embedded ? WebApplication.CreateSlimBuilder(hostOptions) : WebApplication.CreateBuilder(hostOptions);
 
         // Quiet unless the settings ask for more; an embedded server must not fill the game's console.
         builder.Logging.SetMinimumLevel(LogLevel.Warning);

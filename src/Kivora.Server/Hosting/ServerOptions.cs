@@ -20,4 +20,10 @@ public sealed class ServerOptions
 
     /// <summary>Token signing key (base64); empty means generated once into <see cref="DataDir"/>.</summary>
     public string? TokenSigningKey { get; set; }
+
+    /// <summary>
+    /// Inside the game, answering only on loopback over plain HTTP: the host is built without what a deployment may
+    /// need (HTTPS and HTTP/3 endpoints from settings, IIS), which would only cost the game memory.
+    /// </summary>
+    public bool Embedded { get; set; }
 }
