@@ -13,6 +13,7 @@ public sealed class QuadBatch
     private readonly List<Vector2> _outline = new(64);
     private readonly List<Vector2> _inner = new(64);
     private uint _texture = uint.MaxValue;
+    private double _nextSubmit;
 
     public QuadBatch(GlyphAtlas atlas) { _atlas = atlas; }
 
@@ -22,9 +23,19 @@ public sealed class QuadBatch
     /// <summary>Window pixels covered by this frame's quads, overlaps counted each time (the fill a software rasteriser pays for).</summary>
     public double Pixels { get; private set; }
 
+    /// <summary>
+    /// Window pixels of fill after which what is queued goes to the GL ahead of the frame's end, again after each
+    /// further as many; 0 never. Set before the frame.
+    /// </summary>
+    public double SubmitEvery { get; set; }
+
+    /// <summary>How often this frame's quads went to the GL ahead of its end.</summary>
+    public int EarlySubmits { get; private set; }
+
     public void BeginFrame()
     {
-        Quads = 0; TextureSwitches = 0; Pixels = 0; _texture = uint.MaxValue;
+        Quads = 0; TextureSwitches = 0; Pixels = 0; _texture = uint.MaxValue; EarlySubmits = 0;
+        _nextSubmit = SubmitEvery;
         // Mirrored cards (negative x scale) flip the winding; nothing here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
     }
@@ -34,6 +45,18 @@ public sealed class QuadBatch
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         _texture = uint.MaxValue;
+    }
+
+    /// <summary>
+    /// The fill so far goes to the GL now (typically the background just drawn), so a software rasteriser's threads
+    /// work on it while the rest of the frame is built instead of all waiting for the frame's end.
+    /// </summary>
+    private void SubmitEarly()
+    {
+        while (_nextSubmit <= Pixels) _nextSubmit += SubmitEvery;
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Call();
+        EarlySubmits++;
     }
 
     /// <summary>Draw what is queued now (before scissor or state changes).</summary>
@@ -56,6 +79,7 @@ public sealed class QuadBatch
         Rlgl.End();
         Quads++;
         Pixels += MathF.Abs((tl.X - br.X) * (tr.Y - bl.Y) - (tr.X - bl.X) * (tl.Y - br.Y)) * 0.5f;
+        if (SubmitEvery > 0 && Pixels >= _nextSubmit) SubmitEarly();
     }
 
     /// <summary>A local axis-aligned rectangle mapped through <paramref name="m"/>.</summary>

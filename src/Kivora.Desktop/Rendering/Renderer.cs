@@ -35,6 +35,9 @@ public sealed class Renderer
     public QuadBatch Batch => _batch;
     public int LayoutMisses => _layouts.Misses;
 
+    /// <summary>Window areas of fill between early submits (just under one, so a full-window background counts).</summary>
+    private const double SubmitFill = 0.9;
+
     public void Draw(IReadOnlyList<Node> roots, Letterbox lb, InputField? focused)
     {
         _focused = focused;
@@ -42,6 +45,8 @@ public sealed class Renderer
         _textures.FitTo(lb.Scale);
         NodesDrawn = 0;
         _clips.Clear();
+        // Each window's worth of fill goes to the GL as soon as it is queued; the first is most often the background.
+        _batch.SubmitEvery = SubmitFill * Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
         _batch.BeginFrame();
         var view = lb.Matrix;
         _occluders.Clear();
