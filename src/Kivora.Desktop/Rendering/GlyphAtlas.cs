@@ -115,9 +115,13 @@ public sealed unsafe class GlyphAtlas : IDisposable
             Raylib.UpdateTextureRec(_texture, new Rectangle(x, y, bmp.Width, bmp.Height), p);
     }
 
+    /// <summary>Called before the atlas starts over, so quads still queued are drawn with the layout they point at.</summary>
+    public Action? BeforeReset { get; set; }
+
     private void Reset()
     {
         // Quads already queued point at the old layout: draw them before it changes.
+        BeforeReset?.Invoke();
         Rlgl.DrawRenderBatchActive();
         _entries.Clear();
         _rastered.Clear();

@@ -5,17 +5,24 @@ namespace Kivora.Desktop.Rendering;
 
 /// <summary>
 /// Everything is drawn as textured quads through rlgl, so any affine transform works and consecutive quads on the
-/// same texture end up in one draw call. Triangles are quads with a repeated corner.
+/// same texture end up in one draw call; quads are queued until a flush so that those on one texture can be drawn
+/// together where nothing between them overlaps (<see cref="DrawOrder"/>). Triangles are quads with a repeated corner.
 /// </summary>
 public sealed class QuadBatch
 {
     private readonly GlyphAtlas _atlas;
     private readonly List<Vector2> _outline = new(64);
     private readonly List<Vector2> _inner = new(64);
+    private readonly DrawOrder _order = new();
     private uint _texture = uint.MaxValue;
     private double _nextSubmit;
 
-    public QuadBatch(GlyphAtlas atlas) { _atlas = atlas; }
+    public QuadBatch(GlyphAtlas atlas)
+    {
+        _atlas = atlas;
+        // Queued glyph quads point at the atlas's layout: they are drawn before it starts over.
+        _atlas.BeforeReset = Flush;
+    }
 
     public int Quads { get; private set; }
     public int TextureSwitches { get; private set; }
@@ -36,12 +43,14 @@ public sealed class QuadBatch
     {
         Quads = 0; TextureSwitches = 0; Pixels = 0; _texture = uint.MaxValue; EarlySubmits = 0;
         _nextSubmit = SubmitEvery;
+        _order.Clear();
         // Mirrored cards (negative x scale) flip the winding; nothing here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
     }
 
     public void EndFrame()
     {
+        Emit();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         _texture = uint.MaxValue;
@@ -54,32 +63,47 @@ public sealed class QuadBatch
     private void SubmitEarly()
     {
         while (_nextSubmit <= Pixels) _nextSubmit += SubmitEvery;
+        Emit();
         Rlgl.DrawRenderBatchActive();
         GlFlush.Call();
         EarlySubmits++;
     }
 
-    /// <summary>Draw what is queued now (before scissor or state changes).</summary>
-    public void Flush() => Rlgl.DrawRenderBatchActive();
+    /// <summary>Draw what is queued now (before scissor or state changes, or a texture's old content changing).</summary>
+    public void Flush()
+    {
+        Emit();
+        Rlgl.DrawRenderBatchActive();
+    }
 
     public void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Rgba c)
     {
         if (c.A == 0) return;
-        Rlgl.CheckRenderBatchLimit(4);
-        // Always tell rlgl: any flush (scissor change, full buffer, atlas reset) drops its current texture,
-        // and the call is a plain compare when nothing changed.
-        Rlgl.SetTexture(texture);
-        if (texture != _texture) { _texture = texture; TextureSwitches++; }
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
+        _order.Add(new DrawOrder.Quad(texture, tl, tr, br, bl, u0, v0, u1, v1, c));
         Quads++;
         Pixels += MathF.Abs((tl.X - br.X) * (tr.Y - bl.Y) - (tr.X - bl.X) * (tl.Y - br.Y)) * 0.5f;
         if (SubmitEvery > 0 && Pixels >= _nextSubmit) SubmitEarly();
+    }
+
+    /// <summary>Hands the queued quads to rlgl, grouped by texture where the drawing order allows.</summary>
+    private void Emit()
+    {
+        foreach (ref readonly var q in _order.InDrawOrder())
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            // Always tell rlgl: any flush (scissor change, full buffer, atlas reset) drops its current texture,
+            // and the call is a plain compare when nothing changed.
+            Rlgl.SetTexture(q.Texture);
+            if (q.Texture != _texture) { _texture = q.Texture; TextureSwitches++; }
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
+            Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
+            Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
+            Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
+            Rlgl.End();
+        }
+        _order.Clear();
     }
 
     /// <summary>A local axis-aligned rectangle mapped through <paramref name="m"/>.</summary>
