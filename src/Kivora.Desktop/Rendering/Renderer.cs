@@ -264,20 +264,30 @@ public sealed class Renderer
     }
 
     /// <summary>
-    /// An unturned window rectangle a..b, less the largest part that something drawn later hides. Pixel-identical
-    /// for a plain colour, and for a nearest read on the texel grid, as every piece keeps the whole's mapping.
+    /// An unturned window rectangle a..b, less what something drawn later hides: the largest hidden part is cut out,
+    /// then the same again in each piece left (a home background loses the playlist card, the header and the tab bar).
+    /// Pixel-identical for a plain colour, and for a nearest read on the texel grid, as every piece keeps the whole's
+    /// mapping.
     /// </summary>
-    private void DrawAround(uint texture, Vector2 a, Vector2 b, float u0, float v0, float u1, float v1, Rgba c, int order)
+    private void DrawAround(uint texture, Vector2 a, Vector2 b, float u0, float v0, float u1, float v1, Rgba c, int order) =>
+        Cut(texture, a, b, u0, v0, u1, v1, c, order, a.X, a.Y, b.X, b.Y, HoleDepth);
+
+    /// <summary>How many times a piece may be cut again: a few panels per background, never a flood of quads.</summary>
+    private const int HoleDepth = 3;
+
+    private void Cut(uint texture, Vector2 a, Vector2 b, float u0, float v0, float u1, float v1, Rgba c, int order,
+        float x0, float y0, float x1, float y1, int depth)
     {
-        if (!_occluders.LargestHidden(order, a.X, a.Y, b.X, b.Y, out var hole))
+        if (x1 <= x0 || y1 <= y0) return;
+        if (depth == 0 || !_occluders.LargestHidden(order, x0, y0, x1, y1, out var hole))
         {
-            _batch.Quad(texture, a, new Vector2(b.X, a.Y), b, new Vector2(a.X, b.Y), u0, v0, u1, v1, c);
+            Piece(texture, a, b, x0, y0, x1, y1, u0, v0, u1, v1, c);
             return;
         }
-        Piece(texture, a, b, a.X, a.Y, b.X, hole.Y0, u0, v0, u1, v1, c);
-        Piece(texture, a, b, a.X, hole.Y1, b.X, b.Y, u0, v0, u1, v1, c);
-        Piece(texture, a, b, a.X, hole.Y0, hole.X0, hole.Y1, u0, v0, u1, v1, c);
-        Piece(texture, a, b, hole.X1, hole.Y0, b.X, hole.Y1, u0, v0, u1, v1, c);
+        Cut(texture, a, b, u0, v0, u1, v1, c, order, x0, y0, x1, hole.Y0, depth - 1);
+        Cut(texture, a, b, u0, v0, u1, v1, c, order, x0, hole.Y1, x1, y1, depth - 1);
+        Cut(texture, a, b, u0, v0, u1, v1, c, order, x0, hole.Y0, hole.X0, hole.Y1, depth - 1);
+        Cut(texture, a, b, u0, v0, u1, v1, c, order, hole.X1, hole.Y0, x1, hole.Y1, depth - 1);
     }
 
     private void Piece(uint texture, Vector2 a, Vector2 b, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rgba c)
