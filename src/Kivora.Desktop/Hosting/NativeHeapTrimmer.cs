@@ -37,8 +37,6 @@ public sealed class NativeHeapTrimmer : IDisposable
         return new NativeHeapTrimmer(Figures() != null);
     }
 
-    public int Trims { get; private set; }
-
     /// <summary>The C library's heap: bytes in use, free but kept, and its arenas' total; null where it cannot say.</summary>
     public static (long InUse, long Free, long Arenas)? Figures()
     {
@@ -55,7 +53,6 @@ public sealed class NativeHeapTrimmer : IDisposable
             {
                 if ((long)MallInfo().Fordblks < WorthTrimming) continue;
                 MallocTrim(0);
-                Trims++;
             }
             catch (Exception e)
             {

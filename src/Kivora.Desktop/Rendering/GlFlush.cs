@@ -11,8 +11,6 @@ public static unsafe class GlFlush
 {
     private static readonly delegate* unmanaged<void> Flush = Find();
 
-    public static bool Available => Flush != null;
-
     public static void Call()
     {
         if (Flush != null) Flush();

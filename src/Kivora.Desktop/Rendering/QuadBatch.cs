@@ -36,12 +36,9 @@ public sealed class QuadBatch
     /// </summary>
     public double SubmitEvery { get; set; }
 
-    /// <summary>How often this frame's quads went to the GL ahead of its end.</summary>
-    public int EarlySubmits { get; private set; }
-
     public void BeginFrame()
     {
-        Quads = 0; TextureSwitches = 0; Pixels = 0; _texture = uint.MaxValue; EarlySubmits = 0;
+        Quads = 0; TextureSwitches = 0; Pixels = 0; _texture = uint.MaxValue;
         _nextSubmit = SubmitEvery;
         _order.Clear();
         // Mirrored cards (negative x scale) flip the winding; nothing here is meant to be culled.
@@ -63,10 +60,8 @@ public sealed class QuadBatch
     private void SubmitEarly()
     {
         while (_nextSubmit <= Pixels) _nextSubmit += SubmitEvery;
-        Emit();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         GlFlush.Call();
-        EarlySubmits++;
     }
 
     /// <summary>Draw what is queued now (before scissor or state changes, or a texture's old content changing).</summary>

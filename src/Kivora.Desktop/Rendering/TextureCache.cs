@@ -66,14 +66,13 @@ public sealed class TextureCache : IDisposable
         {
             int width = image.Width, height = image.Height;
             bool atlas = SpriteAtlas.Fits(width, height);
-            // The image library converts through four floats a pixel: 33 MB for a full-window background.
-            int k = image.Format == PixelFormat.UncompressedR8G8B8 ? FromRgb(ref image) : -1;
-            if (k < 0)
-            {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                k = 0;
-            }
-            k = Reduce(ref image, k);
+            int k = 0;
+            // The image library converts through four floats a pixel (33 MB for a full-window background): an RGB
+            // picture is made RGBA here, halved on the way when it is to be halved anyway.
+            bool halveRgb = CanHalve(image, 0);
+            if (image.Format == PixelFormat.UncompressedR8G8B8 && Replace(ref image, 3, halveRgb)) k = halveRgb ? 1 : 0;
+            else Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            while (CanHalve(image, k) && Replace(ref image, 4, halve: true)) k++;
             float texel = 1 << k;
             // The picture's own extent in texels: an odd size halved leaves part of its last texel outside.
             float usedW = width / texel, usedH = height / texel;
@@ -98,42 +97,28 @@ public sealed class TextureCache : IDisposable
         }
     }
 
+    private bool CanHalve(in Raylib_cs.Image image, int halved) => halved < Reduction && (image.Width > 1 || image.Height > 1);
+
     /// <summary>
-    /// An RGB image made RGBA in place, halved on the way when the detail level asks for it: how often it was
-    /// halved, or -1 when there was no memory for it.
+    /// The image's pixels replaced by an RGBA copy, halved or (from RGB) at its size; false, the image unchanged, when
+    /// there was no memory for it.
     /// </summary>
-    private unsafe int FromRgb(ref Raylib_cs.Image image)
+    private static unsafe bool Replace(ref Raylib_cs.Image image, int channels, bool halve)
     {
         int w = image.Width, h = image.Height;
-        bool halve = Reduction > 0 && (w > 1 || h > 1);
         int w2 = halve ? ImageHalver.Half(w) : w, h2 = halve ? ImageHalver.Half(h) : h;
         // Allocated as the image library does, so unloading the image frees it.
         var rgba = (byte*)Raylib.MemAlloc((uint)(w2 * h2 * 4));
-        if (rgba == null) return -1;
-        var src = new ReadOnlySpan<byte>(image.Data, w * h * 3);
-        if (halve) ImageHalver.Halve(src, w, h, new Span<byte>(rgba, w2 * h2 * 4), channels: 3);
-        else ImageHalver.Expand(src, w, h, new Span<byte>(rgba, w2 * h2 * 4));
+        if (rgba == null) return false;
+        var src = new ReadOnlySpan<byte>(image.Data, w * h * channels);
+        var dst = new Span<byte>(rgba, w2 * h2 * 4);
+        if (halve) ImageHalver.Halve(src, w, h, dst, channels);
+        else ImageHalver.Expand(src, w, h, dst);
         Raylib.MemFree(image.Data);
         image.Data = rgba;
         image.Width = w2; image.Height = h2;
         image.Format = PixelFormat.UncompressedR8G8B8A8;
-        return halve ? 1 : 0;
-    }
-
-    /// <summary>Halves an RGBA8 image in place until it has been halved as often as the detail level asks.</summary>
-    private unsafe int Reduce(ref Raylib_cs.Image image, int k)
-    {
-        for (; k < Reduction && (image.Width > 1 || image.Height > 1); k++)
-        {
-            int w = image.Width, h = image.Height, w2 = ImageHalver.Half(w), h2 = ImageHalver.Half(h);
-            var half = (byte*)Raylib.MemAlloc((uint)(w2 * h2 * 4));
-            if (half == null) break;
-            ImageHalver.Halve(new ReadOnlySpan<byte>(image.Data, w * h * 4), w, h, new Span<byte>(half, w2 * h2 * 4));
-            Raylib.MemFree(image.Data);
-            image.Data = half;
-            image.Width = w2; image.Height = h2;
-        }
-        return k;
+        return true;
     }
 
     /// <summary>An area found in a reduced copy, in the picture's own pixels.</summary>
