@@ -99,6 +99,7 @@ public static class DesktopHost
         FontSet? fonts = null;
         GlyphAtlas? atlas = null;
         TextureCache? textures = null;
+        var frames = new FrameCache();
         EngineApp? app = null;
         HttpWebFetcher? fetcher = null;
         var decoder = new ClipDecodeWorker();
@@ -111,6 +112,7 @@ public static class DesktopHost
             fonts = FontSet.Load(regular, bold);
             atlas = new GlyphAtlas(fonts);
             var batch = new QuadBatch(atlas);
+            batch.KeepFramesIn(frames);
             var resources = new FileResourceStore(assets);
             textures = new TextureCache(path => resources.ReadBytes(path + ".png"));
             var renderer = new Renderer(batch, atlas, fonts, textures);
@@ -165,6 +167,7 @@ public static class DesktopHost
             rawButtons?.Dispose();
             audioBackend.Dispose();
             textures?.Dispose();
+            frames.Dispose();
             atlas?.Dispose();
             fonts?.Dispose();
             if (audio) Raylib.CloseAudioDevice();
@@ -257,7 +260,6 @@ public static class DesktopHost
             if (!minimised || runner != null)
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 try
                 {
                     app.GetRenderRoots(roots);

@@ -11,7 +11,7 @@ namespace Kivora.Desktop.Rendering;
 public sealed class DrawOrder
 {
     public readonly record struct Quad(uint Texture, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft,
-        float U0, float V0, float U1, float V1, Rgba Color);
+        float U0, float V0, float U1, float V1, Rgba Color, byte Filter = FrameQuad.AnyFilter);
 
     private struct Box
     {

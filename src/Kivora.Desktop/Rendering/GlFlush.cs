@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Kivora.Desktop.Rendering;
 
 /// <summary>
@@ -9,18 +7,10 @@ namespace Kivora.Desktop.Rendering;
 /// </summary>
 public static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Flush = Find();
+    private static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)GlProc.Find("glFlush");
 
     public static void Call()
     {
         if (Flush != null) Flush();
-    }
-
-    private static delegate* unmanaged<void> Find()
-    {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var f))
-                return (delegate* unmanaged<void>)f;
-        return null;
     }
 }

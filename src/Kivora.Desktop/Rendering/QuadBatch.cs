@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kivora.Desktop.Rendering;
@@ -14,80 +15,173 @@ public sealed class QuadBatch
     private readonly List<Vector2> _outline = new(64);
     private readonly List<Vector2> _inner = new(64);
     private readonly DrawOrder _order = new();
+    private readonly HashSet<uint> _nearest = new();
+    private FrameCache? _cache;
+    private List<FrameQuad> _frame = new(512), _last = new(512);
+    /// <summary>
+    /// Whether <see cref="_last"/> tells what the last frame showed (not when the textures under it changed), whether
+    /// the cache holds that frame, and whether something spoilt the list since this frame began.
+    /// </summary>
+    private bool _lastValid, _kept, _spoilt;
+    /// <summary>Quads of this frame already drawn, straight to the window (before a glyph atlas reset).</summary>
+    private int _drawnUpTo;
+    private PixelRect _window, _clip;
     private uint _texture = uint.MaxValue;
+    private PixelRect _scissor;
     private double _nextSubmit;
 
     public QuadBatch(GlyphAtlas atlas)
     {
         _atlas = atlas;
-        // Queued glyph quads point at the atlas's layout: they are drawn before it starts over.
-        _atlas.BeforeReset = Flush;
+        // Quads recorded so far point at the atlas's layout: they are drawn before it starts over.
+        _atlas.BeforeReset = DrawRecordedNow;
     }
 
-    public int Quads { get; private set; }
+    /// <summary>Quads in the frame (drawn or kept from the last).</summary>
+    public int Quads => _frame.Count;
+
+    /// <summary>Quads drawn this frame: those that reach where it differs from the last.</summary>
+    public int QuadsDrawn { get; private set; }
+
     public int TextureSwitches { get; private set; }
 
-    /// <summary>Window pixels covered by this frame's quads, overlaps counted each time (the fill a software rasteriser pays for).</summary>
+    /// <summary>Window pixels drawn this frame, overlaps counted each time, the copy to the window included (the fill a software rasteriser pays for).</summary>
     public double Pixels { get; private set; }
 
     /// <summary>
-    /// Window pixels of fill after which what is queued goes to the GL ahead of the frame's end, again after each
+    /// Window pixels of fill after which what is drawn goes to the GL ahead of the frame's end, again after each
     /// further as many; 0 never. Set before the frame.
     /// </summary>
     public double SubmitEvery { get; set; }
 
-    public void BeginFrame()
+    /// <summary>The frame's shades, folded into what is drawn before each of them.</summary>
+    public Shades? Shading { get; set; }
+
+    /// <summary>The first of <see cref="Shading"/> drawn after the quads queued from now (its count or more: none).</summary>
+    public int ShadeFrom { get; set; } = int.MaxValue;
+
+    private uint _filterTexture;
+    private byte _filter;
+
+    /// <summary>The filter <paramref name="texture"/> must have for its quads queued from now (<see cref="FrameQuad.AnyFilter"/>: as it is); other textures' quads take theirs as it is.</summary>
+    public void FilterFor(uint texture, byte filter) { _filterTexture = texture; _filter = filter; }
+
+    /// <summary>Keeps frames in <paramref name="cache"/>, drawing each only where it differs from the last.</summary>
+    public void KeepFramesIn(FrameCache cache) => _cache = cache;
+
+    /// <summary>The next frame is drawn in full: what textures hold changed under the quads (pictures reloaded).</summary>
+    public void Invalidate() => _spoilt = true;
+
+    /// <summary>Textures were let go: their names may come back for other pictures, with the default filter.</summary>
+    public void TexturesReleased()
     {
-        Quads = 0; TextureSwitches = 0; Pixels = 0; _texture = uint.MaxValue;
-        _nextSubmit = SubmitEvery;
+        _nearest.Clear();
+        _spoilt = true;
+    }
+
+    public void BeginFrame(int width, int height)
+    {
+        TextureSwitches = 0; Pixels = 0; QuadsDrawn = 0;
+        ShadeFrom = int.MaxValue; _filter = FrameQuad.AnyFilter;
+        _frame.Clear();
         _order.Clear();
+        _drawnUpTo = 0;
+        _window = _clip = new PixelRect(0, 0, width, height);
+        _scissor = new PixelRect(-1, -1, -1, -1);
+        if (_spoilt) { _lastValid = false; _spoilt = false; }
+        if (_cache != null)
+        {
+            if (_cache.Fit(width, height, out bool available)) _kept = false;
+            if (!available) { _cache = null; _kept = false; }
+        }
         // Mirrored cards (negative x scale) flip the winding; nothing here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Above this share of the window differing from the last frame, the frame is drawn straight to the window: the
+    /// copy from the cache would cost more than drawing the rest again.
+    /// </summary>
+    private const double KeepLimit = 0.4;
+
     public void EndFrame()
     {
         Emit();
-        Rlgl.SetTexture(0);
+        var dirty = _lastValid && _drawnUpTo == 0 ? DirtyArea.Between(_last, _frame).Intersect(_window) : _window;
+        if (_cache != null && _drawnUpTo == 0 && dirty.Area <= KeepLimit * _window.Area)
+        {
+            // The first such frame fills the cache whole; after it only what changed is drawn again.
+            if (!_kept) dirty = _window;
+            _cache.Begin();
+            Draw(0, dirty, clear: true);
+            Finish();
+            _cache.EndAndShow();
+            Pixels += _window.Area;
+            _kept = true;
+        }
+        else
+        {
+            Draw(_drawnUpTo, _window, clear: _drawnUpTo == 0);
+            Finish();
+            _kept = false;
+        }
+        (_last, _frame) = (_frame, _last);
+        _lastValid = !_spoilt;
+        _spoilt = false;
+    }
+
+    private void Finish()
+    {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         _texture = uint.MaxValue;
+        Raylib.EndScissorMode();
+        _scissor = new PixelRect(-1, -1, -1, -1);
+    }
+
+    /// <summary>What is queued from now is drawn inside <paramref name="clip"/> (null: the whole window).</summary>
+    public void SetClip(PixelRect? clip)
+    {
+        Emit();
+        _clip = clip?.Intersect(_window) ?? _window;
     }
 
     /// <summary>
-    /// The fill so far goes to the GL now (typically the background just drawn), so a software rasteriser's threads
-    /// work on it while the rest of the frame is built instead of all waiting for the frame's end.
+    /// Draws what the frame recorded so far straight to the window (the glyph atlas is about to start over under
+    /// it), and the rest of the frame after it; the next frame is drawn in full as well.
     /// </summary>
-    private void SubmitEarly()
-    {
-        while (_nextSubmit <= Pixels) _nextSubmit += SubmitEvery;
-        Flush();
-        GlFlush.Call();
-    }
-
-    /// <summary>Draw what is queued now (before scissor or state changes, or a texture's old content changing).</summary>
-    public void Flush()
+    private void DrawRecordedNow()
     {
         Emit();
+        Draw(_drawnUpTo, _window, clear: _drawnUpTo == 0);
         Rlgl.DrawRenderBatchActive();
+        _drawnUpTo = _frame.Count;
+        _spoilt = true;
     }
 
-    public void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Rgba c)
+    /// <summary>Draws the frame's quads from <paramref name="from"/> on where they reach <paramref name="area"/>, cleared first when asked.</summary>
+    private void Draw(int from, PixelRect area, bool clear)
     {
-        if (c.A == 0) return;
-        _order.Add(new DrawOrder.Quad(texture, tl, tr, br, bl, u0, v0, u1, v1, c));
-        Quads++;
-        Pixels += MathF.Abs((tl.X - br.X) * (tr.Y - bl.Y) - (tr.X - bl.X) * (tl.Y - br.Y)) * 0.5f;
-        if (SubmitEvery > 0 && Pixels >= _nextSubmit) SubmitEarly();
-    }
-
-    /// <summary>Hands the queued quads to rlgl, grouped by texture where the drawing order allows.</summary>
-    private void Emit()
-    {
-        foreach (ref readonly var q in _order.InDrawOrder())
+        _nextSubmit = SubmitEvery;
+        if (area.IsEmpty) return;
+        if (clear)
         {
+            SetScissor(area);
+            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+        }
+        var frame = CollectionsMarshal.AsSpan(_frame);
+        for (int i = from; i < frame.Length; i++)
+        {
+            ref readonly var fq = ref frame[i];
+            var reach = fq.Bounds.Intersect(area);
+            if (reach.IsEmpty) continue;
+            var q = fq.Quad;
+            var scissor = fq.Clip.Intersect(area);
+            if (scissor != _scissor) SetScissor(scissor);
+            if (q.Filter != FrameQuad.AnyFilter && _nearest.Contains(q.Texture) != (q.Filter == FrameQuad.Nearest)) SetFilter(q.Texture, q.Filter == FrameQuad.Nearest);
             Rlgl.CheckRenderBatchLimit(4);
-            // Always tell rlgl: any flush (scissor change, full buffer, atlas reset) drops its current texture,
-            // and the call is a plain compare when nothing changed.
+            // Always tell rlgl: any flush (scissor change, full buffer) drops its current texture, and the call is
+            // a plain compare when nothing changed.
             Rlgl.SetTexture(q.Texture);
             if (q.Texture != _texture) { _texture = q.Texture; TextureSwitches++; }
             Rlgl.Begin(DrawMode.Quads);
@@ -97,7 +191,53 @@ public sealed class QuadBatch
             Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
             Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
             Rlgl.End();
+            QuadsDrawn++;
+            Pixels += Math.Min(reach.Area, MathF.Abs((q.TopLeft.X - q.BottomRight.X) * (q.TopRight.Y - q.BottomLeft.Y) - (q.TopRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomRight.Y)) * 0.5f);
+            // Each window's worth goes to the GL as soon as it is handed over, so a software rasteriser's threads
+            // work on it while the rest is handed over instead of all waiting for the frame's end.
+            if (SubmitEvery > 0 && Pixels >= _nextSubmit)
+            {
+                while (_nextSubmit <= Pixels) _nextSubmit += SubmitEvery;
+                Rlgl.DrawRenderBatchActive();
+                GlFlush.Call();
+            }
         }
+    }
+
+    private void SetScissor(PixelRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _scissor = r;
+        Raylib.BeginScissorMode(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+    }
+
+    /// <summary>A mipmapped picture's filter: it stays as last set, so a picture drawn one way every frame changes nothing.</summary>
+    private void SetFilter(uint texture, bool nearest)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (nearest) _nearest.Add(texture); else _nearest.Remove(texture);
+        Rlgl.TextureParameters(texture, RlglTexParamMinFilter, nearest ? GlNearest : GlLinearMipmapLinear);
+        Rlgl.TextureParameters(texture, RlglTexParamMagFilter, nearest ? GlNearest : GlLinear);
+    }
+
+    private const int RlglTexParamMagFilter = 0x2800, RlglTexParamMinFilter = 0x2801;
+    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703;
+
+    /// <summary>Ends the queue's run: what is queued joins the frame, grouped by texture where the drawing order allows.</summary>
+    public void Flush() => Emit();
+
+    public void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Rgba c)
+    {
+        if (c.A == 0) return;
+        var q = new DrawOrder.Quad(texture, tl, tr, br, bl, u0, v0, u1, v1, c, texture == _filterTexture ? _filter : FrameQuad.AnyFilter);
+        if (Shading is { } shades && ShadeFrom < shades.Count) shades.Queue(ShadeFrom, q, _order);
+        else _order.Add(q);
+    }
+
+    /// <summary>Moves the queued quads into the frame, grouped by texture where the drawing order allows.</summary>
+    private void Emit()
+    {
+        foreach (ref readonly var q in _order.InDrawOrder()) _frame.Add(new FrameQuad(q, _clip));
         _order.Clear();
     }
 

@@ -19,8 +19,11 @@ public sealed class Renderer
     private readonly TextLayoutCache _layouts;
     private readonly List<(int X, int Y, int W, int H)> _clips = new();
     private readonly Occluders _occluders = new();
+    private readonly Shades _shades = new();
+    /// <summary>Window bounds of what the frame draws, in order, and whether its quads can be cut along a shade's edge.</summary>
+    private readonly List<(float X0, float Y0, float X1, float Y1, bool Cuttable)> _drawn = new();
+    private int _screenW, _screenH;
     private int _order;
-    private readonly HashSet<uint> _pointFiltered = new();
     private int _filtersOf;
     private InputField? _focused;
     private float _viewScale = 1;
@@ -46,16 +49,33 @@ public sealed class Renderer
         NodesDrawn = 0;
         _clips.Clear();
         // Each window's worth of fill goes to the GL as soon as it is queued; the first is most often the background.
-        _batch.SubmitEvery = SubmitFill * Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
-        _batch.BeginFrame();
+        _screenW = Raylib.GetScreenWidth(); _screenH = Raylib.GetScreenHeight();
+        if (_textures.Generation != _filtersOf) { _batch.TexturesReleased(); _filtersOf = _textures.Generation; }
+        _batch.SubmitEvery = SubmitFill * _screenW * _screenH;
+        _batch.BeginFrame(_screenW, _screenH);
+        _batch.Shading = _shades;
         var view = lb.Matrix;
         _occluders.Clear();
+        _shades.Clear();
+        _drawn.Clear();
         _order = 0;
-        for (int i = 0; i < roots.Count; i++) CollectOccluders(roots[i], view, 1f, false);
-        _order = 0;
-        for (int i = 0; i < roots.Count; i++) DrawNode(roots[i], view, 1f, lb.Scale);
+        try
+        {
+            for (int i = 0; i < roots.Count; i++) CollectOccluders(roots[i], view, 1f, false);
+            _order = 0;
+            for (int i = 0; i < roots.Count; i++) DrawNode(roots[i], view, 1f, lb.Scale);
+        }
+        catch
+        {
+            // What was drawn is shown, and the next frame is drawn in full.
+            _clips.Clear();
+            _batch.Invalidate();
+            _batch.EndFrame();
+            throw;
+        }
+        _clips.Clear();
         _batch.EndFrame();
-        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        if (_textures.Generation != _filtersOf) { _batch.TexturesReleased(); _filtersOf = _textures.Generation; }
     }
 
     private void DrawNode(Node node, in Matrix3x2 parentToWindow, float alpha, float viewScale)
@@ -64,6 +84,8 @@ public sealed class Renderer
         NodesDrawn++;
         int order = _order++;
         var size = node.Rect.Size;
+        int shadeFrom = _shades.Count > 0 ? _shades.FirstAfter(order) : int.MaxValue;
+        _batch.ShadeFrom = shadeFrom;
 
         var button = node.GetComponent<Button>();
         EngineColor? tint = button is { Enabled: true } ? button.CurrentTint : null;
@@ -85,6 +107,7 @@ public sealed class Renderer
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], m, alpha, viewScale);
         if (clipped) PopClip();
+        _batch.ShadeFrom = shadeFrom;
 
         var field = node.GetComponent<InputField>();
         if (field != null && ReferenceEquals(field, _focused)) DrawCaret(field, m, size, alpha);
@@ -124,8 +147,74 @@ public sealed class Renderer
                     _occluders.Add(order, MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
                 }
         }
+        NoteDrawn(node, m, alpha, order, clipped);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) CollectOccluders(children[i], m, alpha, clipped);
+    }
+
+    /// <summary>
+    /// Notes what a node draws for the shades: a node whose first picture is a plain translucent black fill on
+    /// whole pixels becomes one, unless a turned or bordered picture drawn before it crosses its edge (those quads
+    /// cannot be cut there). Everything else is noted with its bounds.
+    /// </summary>
+    private void NoteDrawn(Node node, in Matrix3x2 m, float alpha, int order, bool clipped)
+    {
+        var comps = node.Components;
+        int first = FirstDrawn(comps);
+        if (first < 0) return;
+        var size = node.Rect.Size;
+        if (!clipped && comps[first] is EngineImage img && ShadeArea(img, m, size, alpha, node, out var area))
+        {
+            _shades.Add(order, img, area.A, area.X0, area.Y0, area.X1, area.Y1);
+            return;
+        }
+        bool cuttable = m.M12 == 0 && m.M21 == 0;
+        for (int j = first; j < comps.Count && cuttable; j++) cuttable = comps[j] is not EngineImage { BorderColor: not null };
+        var (x0, y0, x1, y1) = WindowBounds(m, 0, 0, size.X, size.Y);
+        _drawn.Add((x0, y0, x1, y1, cuttable));
+    }
+
+    private static int FirstDrawn(IReadOnlyList<Component> comps)
+    {
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is { Enabled: true } and (EngineImage or Text)) return i;
+        return -1;
+    }
+
+    /// <summary>The whole window pixels and alpha of a plain translucent black fill, when what came before lets it be folded.</summary>
+    private bool ShadeArea(EngineImage img, in Matrix3x2 m, Vector2 size, float alpha, Node node, out (byte A, int X0, int Y0, int X1, int Y1) area)
+    {
+        area = default;
+        if (!string.IsNullOrEmpty(img.Sprite) || img.FillAmount < 1 || img.CornerRadius > 0 || img.BorderColor != null) return false;
+        if (m.M12 != 0 || m.M21 != 0) return false;
+        var col = img.Color;
+        if (node.GetComponent<Button>() is { Enabled: true } button) { var t = button.CurrentTint; col = new EngineColor(col.R * t.R, col.G * t.G, col.B * t.B, col.A * t.A); }
+        var c = ToRgba(col, alpha);
+        if (c.R != 0 || c.G != 0 || c.B != 0 || c.A == 0 || c.A == 255) return false;
+        var (fx0, fy0, fx1, fy1) = WindowBounds(m, 0, 0, size.X, size.Y);
+        // Whole pixels only: then the shade covers exactly the pixels inside its edges.
+        if (!Whole(ref fx0, 0, _screenW) || !Whole(ref fy0, 0, _screenH) || !Whole(ref fx1, 0, _screenW) || !Whole(ref fy1, 0, _screenH)) return false;
+        if (fx1 <= fx0 || fy1 <= fy0) return false;
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var d = _drawn[i];
+            if (d.Cuttable) continue;
+            bool meets = d.X1 > fx0 && d.X0 < fx1 && d.Y1 > fy0 && d.Y0 < fy1;
+            bool within = d.X0 >= fx0 && d.X1 <= fx1 && d.Y0 >= fy0 && d.Y1 <= fy1;
+            if (meets && !within) return false;
+        }
+        area = (c.A, (int)fx0, (int)fy0, (int)fx1, (int)fy1);
+        return true;
+    }
+
+    /// <summary>Clamps an edge to the window and tells whether it lies on a whole pixel.</summary>
+    private static bool Whole(ref float v, int lo, int hi)
+    {
+        v = Math.Clamp(v, lo, hi);
+        float r = MathF.Round(v);
+        if (MathF.Abs(v - r) > 0.01f) return false;
+        v = r;
+        return true;
     }
 
     /// <summary>The local rectangle a picture draws fully opaque: a plain fill, or a picture's opaque middle.</summary>
@@ -181,6 +270,7 @@ public sealed class Renderer
         float ppu = PixelsPerUnit(m);
         float fill = Math.Clamp(img.FillAmount, 0, 1);
         if (fill <= 0) return;
+        if (_shades.Count > 0 && _shades.IsShade(order, img)) return;
         if (_occluders.Count > 0)
         {
             var (x0, y0, x1, y1) = WindowBounds(m, 0, 0, size.X, size.Y);
@@ -212,9 +302,10 @@ public sealed class Renderer
             DrawOnMipGrid(sprite, m, x, y, rw, rh, rgba, order);
             return;
         }
-        if (sprite.Mipmaps > 1) SetFilter(sprite, point: false);
+        if (sprite.Mipmaps > 1) _batch.FilterFor(sprite.TextureId, FrameQuad.Smooth);
         if (s != Vector4.Zero && fill >= 1) DrawSliced(sprite, m, x, y, rw, rh, s, rgba);
         else _batch.Rect(sprite.TextureId, m, x, y, rw * fill, rh, sprite.U0, sprite.V0, sprite.U(fill), sprite.V1, rgba);
+        _batch.FilterFor(sprite.TextureId, FrameQuad.AnyFilter);
     }
 
     /// <summary>Where the picture goes inside its rect: all of it, or centred at its own aspect.</summary>
@@ -329,24 +420,12 @@ public sealed class Renderer
         return MathF.Abs(p.X - MathF.Round(p.X)) < 0.01f && MathF.Abs(p.Y - MathF.Round(p.Y)) < 0.01f;
     }
 
+    /// <summary>Nearest texels of the level the picture falls on; smooth filtering again wherever it is drawn otherwise.</summary>
     private void DrawOnMipGrid(SpriteRef sp, in Matrix3x2 m, float x, float y, float w, float h, Rgba c, int order)
     {
-        SetFilter(sp, point: true);
+        _batch.FilterFor(sp.TextureId, FrameQuad.Nearest);
         DrawAround(sp.TextureId, Vector2.Transform(new Vector2(x, y), m), Vector2.Transform(new Vector2(x + w, y + h), m), sp.U0, sp.V0, sp.U1, sp.V1, c, order);
-    }
-
-    /// <summary>
-    /// A mipmapped picture's filter: nearest while it is drawn on its mip grid, trilinear otherwise. It stays as it
-    /// was last set, so a background drawn the same way every frame costs no flush and no state change.
-    /// </summary>
-    private void SetFilter(SpriteRef sp, bool point)
-    {
-        if (_textures.Generation != _filtersOf) { _pointFiltered.Clear(); _filtersOf = _textures.Generation; }
-        if (point ? !_pointFiltered.Add(sp.TextureId) : !_pointFiltered.Remove(sp.TextureId)) return;
-        // What is queued was meant for the filter it had.
-        _batch.Flush();
-        var tex = new Texture2D { Id = sp.TextureId, Width = sp.Width, Height = sp.Height, Mipmaps = sp.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, point ? TextureFilter.Point : TextureFilter.Trilinear);
+        _batch.FilterFor(sp.TextureId, FrameQuad.AnyFilter);
     }
 
     /// <summary>Nine-slice: corners keep their pixel size, edges stretch one way, the middle both. Slice = left, top, right, bottom.</summary>
@@ -617,14 +696,10 @@ public sealed class Renderer
     {
         _clips.RemoveAt(_clips.Count - 1);
         if (_clips.Count > 0) ApplyClip(_clips[^1]);
-        else { _batch.Flush(); Raylib.EndScissorMode(); }
+        else _batch.SetClip(null);
     }
 
-    private void ApplyClip((int X, int Y, int W, int H) r)
-    {
-        _batch.Flush();
-        Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
-    }
+    private void ApplyClip((int X, int Y, int W, int H) r) => _batch.SetClip(new PixelRect(r.X, r.Y, r.X + r.W, r.Y + r.H));
 
     // ---- helpers ------------------------------------------------------------------------------------------
 
