@@ -23,6 +23,7 @@ public sealed class QuadBatch
     /// the cache holds that frame, and whether something spoilt the list since this frame began.
     /// </summary>
     private bool _lastValid, _kept, _spoilt;
+    private readonly DirtyArea _dirty = new();
     /// <summary>Quads of this frame already drawn, straight to the window (before a glyph atlas reset).</summary>
     private int _drawnUpTo;
     private PixelRect _window, _clip;
@@ -86,6 +87,7 @@ public sealed class QuadBatch
         _frame.Clear();
         _order.Clear();
         _drawnUpTo = 0;
+        _nextSubmit = SubmitEvery;
         _window = _clip = new PixelRect(0, 0, width, height);
         _scissor = new PixelRect(-1, -1, -1, -1);
         if (_spoilt) { _lastValid = false; _spoilt = false; }
@@ -107,13 +109,14 @@ public sealed class QuadBatch
     public void EndFrame()
     {
         Emit();
-        var dirty = _lastValid && _drawnUpTo == 0 ? DirtyArea.Between(_last, _frame).Intersect(_window) : _window;
-        if (_cache != null && _drawnUpTo == 0 && dirty.Area <= KeepLimit * _window.Area)
+        if (_lastValid && _drawnUpTo == 0) _dirty.Between(_last, _frame);
+        else _dirty.Set(_window);
+        if (_cache != null && _drawnUpTo == 0 && _dirty.Area <= KeepLimit * _window.Area)
         {
             // The first such frame fills the cache whole; after it only what changed is drawn again.
-            if (!_kept) dirty = _window;
+            if (!_kept) _dirty.Set(_window);
             _cache.Begin();
-            Draw(0, dirty, clear: true);
+            foreach (var area in _dirty.Rects) Draw(0, area, clear: true);
             Finish();
             _cache.EndAndShow();
             Pixels += _window.Area;
@@ -162,7 +165,6 @@ public sealed class QuadBatch
     /// <summary>Draws the frame's quads from <paramref name="from"/> on where they reach <paramref name="area"/>, cleared first when asked.</summary>
     private void Draw(int from, PixelRect area, bool clear)
     {
-        _nextSubmit = SubmitEvery;
         if (area.IsEmpty) return;
         if (clear)
         {
@@ -216,12 +218,12 @@ public sealed class QuadBatch
     {
         Rlgl.DrawRenderBatchActive();
         if (nearest) _nearest.Add(texture); else _nearest.Remove(texture);
-        Rlgl.TextureParameters(texture, RlglTexParamMinFilter, nearest ? GlNearest : GlLinearMipmapLinear);
+        Rlgl.TextureParameters(texture, RlglTexParamMinFilter, nearest ? GlNearestMipmapNearest : GlLinearMipmapLinear);
         Rlgl.TextureParameters(texture, RlglTexParamMagFilter, nearest ? GlNearest : GlLinear);
     }
 
     private const int RlglTexParamMagFilter = 0x2800, RlglTexParamMinFilter = 0x2801;
-    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703;
+    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlNearestMipmapNearest = 0x2700, GlLinearMipmapLinear = 0x2703;
 
     /// <summary>Ends the queue's run: what is queued joins the frame, grouped by texture where the drawing order allows.</summary>
     public void Flush() => Emit();
