@@ -24,6 +24,7 @@ bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DIS
 bool quick = args.Contains("--quick");
 bool screensOnly = args.Contains("--screens");
 bool runOnly = args.Contains("--run");
+bool coldOnly = args.Contains("--cold");
 Console.WriteLine($"desktop bench, 540x960 window{(haveDisplay ? "" : ", under xvfb-run (software GL)")}, {Environment.ProcessorCount} cores, " +
     $"load average {LoadAverage()} (software GL shares the cores: other work moves every figure)");
 int status = 0;
@@ -31,11 +32,11 @@ int status = 0;
 // ---- static screens, uncapped ----
 var screens = new[] { "DemoScene", "HomeScene", FirstRunHome, TrainingDirector.SceneName, StressScene.Name };
 var results = screens.ToDictionary(s => s, _ => new List<PhaseFigures>());
-for (int round = 0; round < (runOnly ? 0 : quick ? 1 : Rounds); round++)
+for (int round = 0; round < (runOnly || coldOnly ? 0 : quick ? 1 : Rounds); round++)
     foreach (var scene in screens)
         foreach (var line in RunChild("screen", scene))
             if (line.StartsWith("FIG ", StringComparison.Ordinal)) results[scene].Add(ParseFigures(line));
-if (!runOnly)
+if (!runOnly && !coldOnly)
 {
 Console.WriteLine();
 Console.WriteLine($"static screens, uncapped, {Frames} frames after {Warmup} warm-up, median of {(quick ? 1 : Rounds)} runs (by mean)");
@@ -53,7 +54,7 @@ foreach (var scene in screens)
 if (screensOnly) return status;
 
 // ---- the training run, 60 fps, with and without prefetch ----
-foreach (var prefetch in runOnly ? new[] { true } : new[] { true, false })
+foreach (var prefetch in coldOnly ? Array.Empty<bool>() : runOnly ? new[] { true } : new[] { true, false })
 {
     var lines = RunChild("run", prefetch ? "prefetch" : "no-prefetch");
     Console.WriteLine();
@@ -214,7 +215,8 @@ int Child(string[] a)
         {
             double shown = 0;
             var stats = new FrameStats { FirstFrameShown = t => shown = t.TotalMilliseconds };
-            var args2 = new List<string> { "--scene", "HomeScene", "--frames", "30", "--data-dir", data };
+            // Long enough for the embedded server, which starts after the first frame, to be up and in the peak.
+            var args2 = new List<string> { "--scene", "HomeScene", "--quit-after", "3", "--data-dir", data };
             if (what == "no-server") args2.Add("--no-server");
             rc = DesktopHost.Run(DesktopOptions.Parse(args2), null, stats);
             Console.WriteLine(string.Create(inv, $"COLD {shown:0.0} {PeakMemory.Megabytes():0.0}"));

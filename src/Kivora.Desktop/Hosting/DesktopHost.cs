@@ -66,10 +66,12 @@ public static class DesktopHost
             return ExitNoDisplay;
         }
 
-        // The embedded server starts beside the window and the first scene; online parts wait for it as for a remote one.
+        // The embedded server starts once the first frame is up, so its start-up never holds the window back; online
+        // parts wait for it as for a remote one. A start that ends before that never starts it.
         var settings = GameSettings.Current;
+        var firstFrame = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task<EmbeddedServer?>? serverStart = o.NoServer ? null
-            : Task.Run(() => StartServerAsync(settings, RepoLocator.FindClips(assets, repo), Path.Combine(dataDir, "server")));
+            : StartServerAfterAsync(firstFrame.Task, settings, () => RepoLocator.FindClips(assets, repo), Path.Combine(dataDir, "server"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
@@ -79,6 +81,7 @@ public static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("could not open a window: no usable display or OpenGL driver (under Xvfb, install libgl1-mesa-dri)");
+            firstFrame.TrySetResult(false);
             StopServer(serverStart);
             return ExitNoDisplay;
         }
@@ -152,7 +155,8 @@ public static class DesktopHost
             {
                 WindowState = () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), window.IsFullscreen),
             };
-            exit = Loop(o, app, clock, renderer, pump, runner, instance, window, stats ?? new FrameStats { Warmup = 30 }, stats == null && (o.Frames != null || o.QuitAfter != null));
+            exit = Loop(o, app, clock, renderer, pump, runner, instance, window, stats ?? new FrameStats { Warmup = 30 }, stats == null && (o.Frames != null || o.QuitAfter != null),
+                () => firstFrame.TrySetResult(true));
         }
         finally
         {
@@ -163,6 +167,7 @@ public static class DesktopHost
             fetcher?.Dispose();
             decoder.Dispose();
             services.Dispose();
+            firstFrame.TrySetResult(false);
             StopServer(serverStart);
             rawButtons?.Dispose();
             audioBackend.Dispose();
@@ -185,6 +190,12 @@ public static class DesktopHost
         var v = Environment.GetEnvironmentVariable("KIVORA_AUDIO_LATENCY_MS");
         return double.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms >= 0 && ms < 1000
             ? ms / 1000.0 : RaylibAudioBackend.DefaultOutputLatency;
+    }
+
+    private static async Task<EmbeddedServer?> StartServerAfterAsync(Task<bool> firstFrame, GameSettings settings, Func<string> clips, string serverData)
+    {
+        if (!await firstFrame.ConfigureAwait(false)) return null;
+        return await StartServerAsync(settings, clips(), serverData).ConfigureAwait(false);
     }
 
     private static async Task<EmbeddedServer?> StartServerAsync(GameSettings settings, string clips, string serverData)
@@ -218,7 +229,7 @@ public static class DesktopHost
     }
 
     private static int Loop(DesktopOptions o, EngineApp app, IClock clock, Renderer renderer, InputPump pump, ScriptRunner? runner,
-        InstanceLock instance, DesktopWindow window, FrameStats stats, bool report)
+        InstanceLock instance, DesktopWindow window, FrameStats stats, bool report, Action firstFrameDone)
     {
         bool uncapped = o.NoVsync && (o.Frames != null || o.QuitAfter != null);
         double start = clock.Now, last = start, next = start;
@@ -293,6 +304,7 @@ public static class DesktopHost
             stats.Add(frameStart, clock.Now - frameStart, allocated, renderer.Batch.Quads, renderer.Batch.TextureSwitches, renderer.LayoutMisses - layoutsBefore,
                 (float)(renderer.Batch.Pixels / Math.Max(1, Raylib.GetScreenWidth() * Raylib.GetScreenHeight())));
             layoutsBefore = renderer.LayoutMisses;
+            firstFrameDone();
 
             if (runner is { Finished: true }) break;
             if (o.Frames is { } n && stats.TotalFrames >= n) break;
