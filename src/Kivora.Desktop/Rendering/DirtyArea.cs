@@ -11,7 +11,8 @@ public sealed class DirtyArea
 
     private readonly List<PixelRect> _rects = new(MaxRects + 1);
 
-    public IReadOnlyList<PixelRect> Rects => _rects;
+    /// <summary>The rectangles, apart from each other (a list, so walking it allocates nothing).</summary>
+    public List<PixelRect> Rects => _rects;
 
     public bool IsEmpty => _rects.Count == 0;
 

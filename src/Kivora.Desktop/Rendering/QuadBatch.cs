@@ -101,22 +101,29 @@ public sealed class QuadBatch
     }
 
     /// <summary>
-    /// Above this share of the window differing from the last frame, the frame is drawn straight to the window: the
-    /// copy from the cache would cost more than drawing the rest again.
+    /// Above this share of the window differing from the last frame, a frame costs less drawn straight to the window
+    /// than drawn into the cache and copied: after <see cref="DirectAfter"/> such frames in a row (a screen animating
+    /// all over, not a dialog popping in) frames go straight to the window until one differs less again. Switching
+    /// seldom matters under a software GL, which compiles its shaders again for each kind of target.
     /// </summary>
     private const double KeepLimit = 0.4;
+    private const int DirectAfter = 30;
+    private int _largeFrames;
 
     public void EndFrame()
     {
         Emit();
         if (_lastValid && _drawnUpTo == 0) _dirty.Between(_last, _frame);
         else _dirty.Set(_window);
-        if (_cache != null && _drawnUpTo == 0 && _dirty.Area <= KeepLimit * _window.Area)
+        bool large = _dirty.Area > KeepLimit * _window.Area;
+        _largeFrames = large ? _largeFrames + 1 : 0;
+        if (_cache != null && _drawnUpTo == 0 && (_largeFrames < DirectAfter || !large))
         {
-            // The first such frame fills the cache whole; after it only what changed is drawn again.
+            // The first frame after the cache missed one fills it whole; after it only what changed is drawn again.
             if (!_kept) _dirty.Set(_window);
             _cache.Begin();
-            foreach (var area in _dirty.Rects) Draw(0, area, clear: true);
+            var rects = _dirty.Rects;
+            for (int i = 0; i < rects.Count; i++) Draw(0, rects[i], clear: true);
             Finish();
             _cache.EndAndShow();
             Pixels += _window.Area;
