@@ -7,7 +7,9 @@ namespace Kivora.Desktop.Rendering;
 /// <summary>
 /// Everything is drawn as textured quads through rlgl, so any affine transform works and consecutive quads on the
 /// same texture end up in one draw call; quads are queued until a flush so that those on one texture can be drawn
-/// together where nothing between them overlaps (<see cref="DrawOrder"/>). Triangles are quads with a repeated corner.
+/// together where nothing between them overlaps (<see cref="DrawOrder"/>). A frame's quads are handed to the GL at its
+/// end, and with a <see cref="FrameCache"/> only where they differ from the last frame's. Triangles are quads with a
+/// repeated corner.
 /// </summary>
 public sealed class QuadBatch
 {

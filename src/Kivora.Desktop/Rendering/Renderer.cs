@@ -48,7 +48,7 @@ public sealed class Renderer
         _textures.FitTo(lb.Scale);
         NodesDrawn = 0;
         _clips.Clear();
-        // Each window's worth of fill goes to the GL as soon as it is queued; the first is most often the background.
+        // Each window's worth of fill goes to the GL as soon as it is handed over; the first is most often the background.
         _screenW = Raylib.GetScreenWidth(); _screenH = Raylib.GetScreenHeight();
         if (_textures.Generation != _filtersOf) { _batch.TexturesReleased(); _filtersOf = _textures.Generation; }
         _batch.SubmitEvery = SubmitFill * _screenW * _screenH;
