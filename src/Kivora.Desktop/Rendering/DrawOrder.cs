@@ -11,7 +11,35 @@ namespace Kivora.Desktop.Rendering;
 public sealed class DrawOrder
 {
     public readonly record struct Quad(uint Texture, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft,
-        float U0, float V0, float U1, float V1, Rgba Color, byte Filter = FrameQuad.AnyFilter);
+        float U0, float V0, float U1, float V1, Rgba Color, byte Filter = FrameQuad.AnyFilter)
+    {
+        /// <summary>The smallest upright box around the quad's corners.</summary>
+        public (float X0, float Y0, float X1, float Y1) Box() => (
+            MathF.Min(MathF.Min(TopLeft.X, TopRight.X), MathF.Min(BottomRight.X, BottomLeft.X)),
+            MathF.Min(MathF.Min(TopLeft.Y, TopRight.Y), MathF.Min(BottomRight.Y, BottomLeft.Y)),
+            MathF.Max(MathF.Max(TopLeft.X, TopRight.X), MathF.Max(BottomRight.X, BottomLeft.X)),
+            MathF.Max(MathF.Max(TopLeft.Y, TopRight.Y), MathF.Max(BottomRight.Y, BottomLeft.Y)));
+
+        /// <summary>
+        /// The part x0..x1, y0..y1 of this upright quad (u runs along x, v along y) with the whole's mapping and
+        /// direction: pieces cut along whole pixels draw the same pixels as the whole.
+        /// </summary>
+        public Quad Part(float x0, float y0, float x1, float y1)
+        {
+            Vector2 tl = TopLeft, br = BottomRight;
+            float u0 = U0, v0 = V0, u1 = U1, v1 = V1;
+            float U(float x) => x == tl.X ? u0 : x == br.X ? u1 : u0 + (u1 - u0) * ((x - tl.X) / (br.X - tl.X));
+            float V(float y) => y == tl.Y ? v0 : y == br.Y ? v1 : v0 + (v1 - v0) * ((y - tl.Y) / (br.Y - tl.Y));
+            // A mirrored quad stays mirrored.
+            float ax = tl.X <= br.X ? x0 : x1, bx = tl.X <= br.X ? x1 : x0;
+            float ay = tl.Y <= br.Y ? y0 : y1, by = tl.Y <= br.Y ? y1 : y0;
+            return this with
+            {
+                TopLeft = new Vector2(ax, ay), TopRight = new Vector2(bx, ay), BottomRight = new Vector2(bx, by), BottomLeft = new Vector2(ax, by),
+                U0 = U(ax), V0 = V(ay), U1 = U(bx), V1 = V(by),
+            };
+        }
+    }
 
     private struct Box
     {
@@ -60,13 +88,8 @@ public sealed class DrawOrder
         }
         int i = _count++;
         _quads[i] = q;
-        var box = new Box
-        {
-            X0 = MathF.Min(MathF.Min(q.TopLeft.X, q.TopRight.X), MathF.Min(q.BottomRight.X, q.BottomLeft.X)),
-            Y0 = MathF.Min(MathF.Min(q.TopLeft.Y, q.TopRight.Y), MathF.Min(q.BottomRight.Y, q.BottomLeft.Y)),
-            X1 = MathF.Max(MathF.Max(q.TopLeft.X, q.TopRight.X), MathF.Max(q.BottomRight.X, q.BottomLeft.X)),
-            Y1 = MathF.Max(MathF.Max(q.TopLeft.Y, q.TopRight.Y), MathF.Max(q.BottomRight.Y, q.BottomLeft.Y)),
-        };
+        var (bx0, by0, bx1, by1) = q.Box();
+        var box = new Box { X0 = bx0, Y0 = by0, X1 = bx1, Y1 = by1 };
         _boxes[i] = box;
         _next[i] = -1;
 

@@ -18,22 +18,20 @@ public sealed unsafe class FrameCache : IDisposable
     private uint _fbo, _texture;
     private bool _failed;
 
-    public int Width { get; private set; }
-    public int Height { get; private set; }
+    private int _width, _height;
 
-    /// <summary>Makes the texture (again) for a window of <paramref name="w"/>×<paramref name="h"/>; true when it is new and holds nothing yet.</summary>
-    public bool Fit(int w, int h, out bool available)
+    /// <summary>Makes the texture (again) for a window of <paramref name="w"/>×<paramref name="h"/>; false where the GL cannot.</summary>
+    public bool Fit(int w, int h)
     {
-        available = false;
         if (_failed || Blit == null || w <= 0 || h <= 0) return false;
-        if (_fbo != 0 && w == Width && h == Height) { available = true; return false; }
+        if (_fbo != 0 && w == _width && h == _height) return true;
         Release();
         _texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         _fbo = Rlgl.LoadFramebuffer();
         if (_texture != 0 && _fbo != 0)
         {
             Rlgl.FramebufferAttach(_fbo, _texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            if (Rlgl.FramebufferComplete(_fbo)) { Width = w; Height = h; available = true; return true; }
+            if (Rlgl.FramebufferComplete(_fbo)) { _width = w; _height = h; return true; }
         }
         Log.Info("no offscreen frame: every frame is drawn in full");
         Release();
@@ -44,7 +42,7 @@ public sealed unsafe class FrameCache : IDisposable
     public void Begin() => Raylib.BeginTextureMode(new RenderTexture2D
     {
         Id = _fbo,
-        Texture = new Texture2D { Id = _texture, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        Texture = new Texture2D { Id = _texture, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
     });
 
     /// <summary>Back to the window, with the kept frame copied onto it.</summary>
@@ -54,7 +52,7 @@ public sealed unsafe class FrameCache : IDisposable
         Rlgl.DisableScissorTest();
         Rlgl.BindFramebuffer(ReadFramebuffer, _fbo);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        Blit(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
+        Blit(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit, Nearest);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
@@ -63,7 +61,7 @@ public sealed unsafe class FrameCache : IDisposable
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
         if (_texture != 0) Rlgl.UnloadTexture(_texture);
         _fbo = _texture = 0;
-        Width = Height = 0;
+        _width = _height = 0;
     }
 
     public void Dispose() => Release();

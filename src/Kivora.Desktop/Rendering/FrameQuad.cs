@@ -14,12 +14,8 @@ public readonly record struct FrameQuad(DrawOrder.Quad Quad, PixelRect Clip)
     {
         get
         {
-            var q = Quad;
-            return PixelRect.Around(
-                MathF.Min(MathF.Min(q.TopLeft.X, q.TopRight.X), MathF.Min(q.BottomRight.X, q.BottomLeft.X)),
-                MathF.Min(MathF.Min(q.TopLeft.Y, q.TopRight.Y), MathF.Min(q.BottomRight.Y, q.BottomLeft.Y)),
-                MathF.Max(MathF.Max(q.TopLeft.X, q.TopRight.X), MathF.Max(q.BottomRight.X, q.BottomLeft.X)),
-                MathF.Max(MathF.Max(q.TopLeft.Y, q.TopRight.Y), MathF.Max(q.BottomRight.Y, q.BottomLeft.Y))).Intersect(Clip);
+            var (x0, y0, x1, y1) = Quad.Box();
+            return PixelRect.Around(x0, y0, x1, y1).Intersect(Clip);
         }
     }
 }

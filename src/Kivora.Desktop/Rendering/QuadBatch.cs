@@ -43,9 +43,6 @@ public sealed class QuadBatch
     /// <summary>Quads in the frame (drawn or kept from the last).</summary>
     public int Quads => _frame.Count;
 
-    /// <summary>Quads drawn this frame: those that reach where it differs from the last.</summary>
-    public int QuadsDrawn { get; private set; }
-
     public int TextureSwitches { get; private set; }
 
     /// <summary>Window pixels drawn this frame, overlaps counted each time, the copy to the window included (the fill a software rasteriser pays for).</summary>
@@ -84,20 +81,19 @@ public sealed class QuadBatch
 
     public void BeginFrame(int width, int height)
     {
-        TextureSwitches = 0; Pixels = 0; QuadsDrawn = 0;
+        TextureSwitches = 0; Pixels = 0;
         ShadeFrom = int.MaxValue; _filter = FrameQuad.AnyFilter;
         _frame.Clear();
         _order.Clear();
         _drawnUpTo = 0;
         _nextSubmit = SubmitEvery;
-        _window = _clip = new PixelRect(0, 0, width, height);
+        var window = new PixelRect(0, 0, width, height);
+        // A new size is a new kept texture, holding nothing yet.
+        if (window != _window) _kept = false;
+        _window = _clip = window;
         _scissor = new PixelRect(-1, -1, -1, -1);
         if (_spoilt) { _lastValid = false; _spoilt = false; }
-        if (_cache != null)
-        {
-            if (_cache.Fit(width, height, out bool available)) _kept = false;
-            if (!available) { _cache = null; _kept = false; }
-        }
+        if (_cache != null && !_cache.Fit(width, height)) { _cache = null; _kept = false; }
         // Mirrored cards (negative x scale) flip the winding; nothing here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
     }
@@ -202,7 +198,6 @@ public sealed class QuadBatch
             Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
             Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
             Rlgl.End();
-            QuadsDrawn++;
             Pixels += Math.Min(reach.Area, MathF.Abs((q.TopLeft.X - q.BottomRight.X) * (q.TopRight.Y - q.BottomLeft.Y) - (q.TopRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomRight.Y)) * 0.5f);
             // Each window's worth goes to the GL as soon as it is handed over, so a software rasteriser's threads
             // work on it while the rest is handed over instead of all waiting for the frame's end.
@@ -227,15 +222,10 @@ public sealed class QuadBatch
     {
         Rlgl.DrawRenderBatchActive();
         if (nearest) _nearest.Add(texture); else _nearest.Remove(texture);
-        Rlgl.TextureParameters(texture, RlglTexParamMinFilter, nearest ? GlNearestMipmapNearest : GlLinearMipmapLinear);
-        Rlgl.TextureParameters(texture, RlglTexParamMagFilter, nearest ? GlNearest : GlLinear);
+        // Only mipmapped pictures ask for a filter; the level count only tells the library they have levels.
+        var tex = new Texture2D { Id = texture, Mipmaps = 2 };
+        Raylib.SetTextureFilter(tex, nearest ? TextureFilter.Point : TextureFilter.Trilinear);
     }
-
-    private const int RlglTexParamMagFilter = 0x2800, RlglTexParamMinFilter = 0x2801;
-    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlNearestMipmapNearest = 0x2700, GlLinearMipmapLinear = 0x2703;
-
-    /// <summary>Ends the queue's run: what is queued joins the frame, grouped by texture where the drawing order allows.</summary>
-    public void Flush() => Emit();
 
     public void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Rgba c)
     {

@@ -24,7 +24,7 @@ public sealed class Renderer
     private readonly List<(float X0, float Y0, float X1, float Y1, bool Cuttable)> _drawn = new();
     private int _screenW, _screenH;
     private int _order;
-    private int _filtersOf;
+    private int _texturesSeen;
     private InputField? _focused;
     private float _viewScale = 1;
 
@@ -50,7 +50,8 @@ public sealed class Renderer
         _clips.Clear();
         // Each window's worth of fill goes to the GL as soon as it is handed over; the first is most often the background.
         _screenW = Raylib.GetScreenWidth(); _screenH = Raylib.GetScreenHeight();
-        if (_textures.Generation != _filtersOf) { _batch.TexturesReleased(); _filtersOf = _textures.Generation; }
+        // Pictures are let go only in FitTo above.
+        if (_textures.Generation != _texturesSeen) { _batch.TexturesReleased(); _texturesSeen = _textures.Generation; }
         _batch.SubmitEvery = SubmitFill * _screenW * _screenH;
         _batch.BeginFrame(_screenW, _screenH);
         _batch.Shading = _shades;
@@ -75,7 +76,6 @@ public sealed class Renderer
         }
         _clips.Clear();
         _batch.EndFrame();
-        if (_textures.Generation != _filtersOf) { _batch.TexturesReleased(); _filtersOf = _textures.Generation; }
     }
 
     private void DrawNode(Node node, in Matrix3x2 parentToWindow, float alpha, float viewScale)
@@ -384,9 +384,8 @@ public sealed class Renderer
     private void Piece(uint texture, Vector2 a, Vector2 b, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rgba c)
     {
         if (x1 <= x0 || y1 <= y0) return;
-        float U(float x) => x == a.X ? u0 : x == b.X ? u1 : u0 + (u1 - u0) * ((x - a.X) / (b.X - a.X));
-        float V(float y) => y == a.Y ? v0 : y == b.Y ? v1 : v0 + (v1 - v0) * ((y - a.Y) / (b.Y - a.Y));
-        _batch.Quad(texture, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), U(x0), V(y0), U(x1), V(y1), c);
+        var p = new DrawOrder.Quad(texture, a, new Vector2(b.X, a.Y), b, new Vector2(a.X, b.Y), u0, v0, u1, v1, c).Part(x0, y0, x1, y1);
+        _batch.Quad(texture, p.TopLeft, p.TopRight, p.BottomRight, p.BottomLeft, p.U0, p.V0, p.U1, p.V1, c);
     }
 
     private static (float X0, float Y0, float X1, float Y1) WindowBounds(in Matrix3x2 m, float x0, float y0, float x1, float y1)

@@ -51,8 +51,7 @@ public sealed class Shades
         if (from >= _shades.Count) { into.Add(q); return; }
         var s = _shades[from];
         Vector2 tl = q.TopLeft, tr = q.TopRight, br = q.BottomRight, bl = q.BottomLeft;
-        float x0 = MathF.Min(MathF.Min(tl.X, tr.X), MathF.Min(br.X, bl.X)), x1 = MathF.Max(MathF.Max(tl.X, tr.X), MathF.Max(br.X, bl.X));
-        float y0 = MathF.Min(MathF.Min(tl.Y, tr.Y), MathF.Min(br.Y, bl.Y)), y1 = MathF.Max(MathF.Max(tl.Y, tr.Y), MathF.Max(br.Y, bl.Y));
+        var (x0, y0, x1, y1) = q.Box();
         if (x1 <= s.X0 || x0 >= s.X1 || y1 <= s.Y0 || y0 >= s.Y1) { Queue(from + 1, q, into); return; }
         var dark = q with { Color = Darken(q.Color, s.Keep) };
         bool inside = x0 >= s.X0 && x1 <= s.X1 && y0 >= s.Y0 && y1 <= s.Y1;
@@ -71,22 +70,9 @@ public sealed class Shades
         Piece(from, dark, hx0, hy0, hx1, hy1, into);
     }
 
-    /// <summary>The part x0..x1, y0..y1 of upright <paramref name="q"/> (u runs along x, v along y), with the whole's mapping and direction.</summary>
     private void Piece(int from, in DrawOrder.Quad q, float x0, float y0, float x1, float y1, DrawOrder into)
     {
-        if (x1 <= x0 || y1 <= y0) return;
-        Vector2 tl = q.TopLeft, br = q.BottomRight;
-        float u0 = q.U0, v0 = q.V0, u1 = q.U1, v1 = q.V1;
-        float U(float x) => x == tl.X ? u0 : x == br.X ? u1 : u0 + (u1 - u0) * ((x - tl.X) / (br.X - tl.X));
-        float V(float y) => y == tl.Y ? v0 : y == br.Y ? v1 : v0 + (v1 - v0) * ((y - tl.Y) / (br.Y - tl.Y));
-        // Keep the whole's direction, so a mirrored quad stays mirrored.
-        float ax = tl.X <= br.X ? x0 : x1, bx = tl.X <= br.X ? x1 : x0;
-        float ay = tl.Y <= br.Y ? y0 : y1, by = tl.Y <= br.Y ? y1 : y0;
-        Queue(from + 1, q with
-        {
-            TopLeft = new Vector2(ax, ay), TopRight = new Vector2(bx, ay), BottomRight = new Vector2(bx, by), BottomLeft = new Vector2(ax, by),
-            U0 = U(ax), V0 = V(ay), U1 = U(bx), V1 = V(by),
-        }, into);
+        if (x1 > x0 && y1 > y0) Queue(from + 1, q.Part(x0, y0, x1, y1), into);
     }
 
     private static Rgba Darken(Rgba c, byte keep) =>
